@@ -28,10 +28,10 @@ internal sealed class NodeParser(string file)
 
     private ObjectSpec ParseObject(JsonElement e, string parentPath, string defaultName)
     {
-        var props = ReadProps(e, objectKeys, parentPath, out var name);
-        name ??= defaultName;
-        props.Name = name;
+        var name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : defaultName;
         var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
+        var props = ReadProps(e, objectKeys, path, out _);
+        props.Name = name;
         var components = new List<ComponentSpec>();
         if (e.TryGetProperty("components", out var comps))
         {
@@ -68,9 +68,10 @@ internal sealed class NodeParser(string file)
             Log.Warning($"{file}: field '{Display(parentPath)}.template': no template with key {key.GetRawText()}");
             return null;
         }
-        var props = ReadProps(e, instanceKeys, parentPath, out var name);
-        props.Name = name;
+        var name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
         var path = (parentPath.Length == 0 ? "" : parentPath + "/") + (name ?? target.Key);
+        var props = ReadProps(e, instanceKeys, path, out _);
+        props.Name = name;
         var overrides = new List<OverrideSpec>();
         if (e.TryGetProperty("overrides", out var ov))
         {

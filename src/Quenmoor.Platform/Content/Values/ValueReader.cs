@@ -28,7 +28,7 @@ internal sealed class ValueReader(string file, bool allowRelative)
         if (type == typeof(string))
             return e.ValueKind == JsonValueKind.String ? new ConstantValue(e.GetString()) : Wrong(field, "a string", e);
         if (type == typeof(float) || type == typeof(double))
-            return ReadFloat(e, out var d) ? new ConstantValue(type == typeof(float) ? (float)d : d) : Wrong(field, "a number", e);
+            return ReadFloat(e, out var d) ? new ConstantValue(type == typeof(float) ? (object)(float)d : d) : Wrong(field, "a number", e);
         if (IsInteger(type)) return ReadInteger(e, type, field);
         if (type.IsEnum) return ReadEnum(e, type, field);
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion))
