@@ -36,7 +36,11 @@ internal sealed class LitShader : IDisposable
         in vec4 fragColor;
         in vec3 fragNormal;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
         uniform vec4 colDiffuse;
+        uniform mat4 lightViewProjection;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -51,8 +55,24 @@ internal sealed class LitShader : IDisposable
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (base.a < alphaCutoff) discard;
             vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 light = ambientColor + lightColor * diffuse;
+            float facing = dot(n, -lightDirection);
+            float diffuse = max(facing, 0.0);
+            float shade = 0.0;
+            if (shadowStrength > 0.0 && facing > 0.0)
+            {
+                vec4 ls = lightViewProjection * vec4(fragPosition, 1.0);
+                vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                {
+                    // steeper surfaces need a larger bias against acne
+                    float bias = shadowTexel * (1.5 + 3.0 * (1.0 - facing));
+                    for (int x = -1; x <= 1; x++)
+                        for (int y = -1; y <= 1; y++)
+                            shade += p.z - bias > texture(texture1, p.xy + vec2(x, y) * shadowTexel).r ? 1.0 : 0.0;
+                    shade /= 9.0;
+                }
+            }
+            vec3 light = ambientColor + lightColor * diffuse * (1.0 - shade * shadowStrength);
             vec3 rgb = mix(base.rgb, base.rgb * light, lit);
             float d = length(viewPosition - fragPosition) * fogDensity;
             float fog = clamp(exp(-d * d), 0.0, 1.0);
@@ -62,6 +82,7 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
     private readonly int locLightDir, locLightColor, locAmbient, locView, locFogColor, locFogDensity, locLit, locCutoff;
+    private readonly int locLightVp, locShadowStrength, locShadowTexel;
 
     public LitShader()
     {
@@ -74,6 +95,9 @@ internal sealed class LitShader : IDisposable
         locFogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
         locLit = Raylib.GetShaderLocation(Shader, "lit");
         locCutoff = Raylib.GetShaderLocation(Shader, "alphaCutoff");
+        locLightVp = Raylib.GetShaderLocation(Shader, "lightViewProjection");
+        locShadowStrength = Raylib.GetShaderLocation(Shader, "shadowStrength");
+        locShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
     }
 
     public bool IsValid => Raylib.IsShaderValid(Shader);
@@ -87,6 +111,14 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, locView, viewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogColor, fogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, locFogDensity, fogDensity, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The sun's depth map; a strength of 0 turns shadows off.</summary>
+    public void SetShadows(Matrix4x4 lightViewProjection, float strength, float texel)
+    {
+        Raylib.SetShaderValueMatrix(Shader, locLightVp, lightViewProjection);
+        Raylib.SetShaderValue(Shader, locShadowStrength, strength, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, locShadowTexel, texel, ShaderUniformDataType.Float);
     }
 
     /// <summary>Per-material values.</summary>

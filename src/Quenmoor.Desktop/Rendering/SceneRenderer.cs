@@ -13,7 +13,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader shader = new();
     private readonly MeshCache meshes = new();
     private readonly RenderList list = new();
+    private readonly ShadowMap shadows = new();
     private Raylib_cs.Material material;
+    private Raylib_cs.Material depthMaterial;
     private float[] sortKeys = new float[64];
     private int[] sortIndex = new int[64];
 
@@ -21,6 +23,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows.Texture;
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = shadows.DepthShader;
     }
 
     public bool ShaderValid => shader.IsValid;
@@ -39,6 +44,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var proj = Raymath.MatrixPerspective(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad, cam.Aspect,
             Math.Max(0.001f, cam.nearClip), Math.Max(cam.nearClip + 0.01f, cam.farClip));
         var view = Raymath.MatrixLookAt(eye, Handedness.Mirror(t.Position + t.Forward), Handedness.Mirror(t.Up));
+
+        DrawShadowMap(cam);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -77,6 +84,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
         meshes.EndFrame();
+    }
+
+    private void DrawShadowMap(Camera cam)
+    {
+        var light = Light.Main;
+        bool on = light != null && light.shadowStrength > 0f && shadows.IsValid;
+        shader.SetShadows(shadows.LightViewProjection, on ? Math.Clamp(light!.shadowStrength, 0f, 1f) : 0f, 1f / ShadowMap.Size);
+        if (!on) return;
+
+        var t = cam.Transform;
+        var focus = t.Position + t.Forward * Math.Min(ShadowMap.Extent * 0.45f, cam.farClip * 0.5f);
+        shadows.Aim(Handedness.Mirror(focus), Handedness.Mirror(light!.Direction));
+        shader.SetShadows(shadows.LightViewProjection, Math.Clamp(light.shadowStrength, 0f, 1f), 1f / ShadowMap.Size);
+        shadows.Begin();
+        Rlgl.DisableBackfaceCulling(); // thin and one-sided casters shadow from both sides
+        foreach (ref readonly var it in list.Items)
+        {
+            if (!it.CastShadows || IsTransparent(it)) continue;
+            var model = Handedness.ModelMatrix(it.World);
+            foreach (var chunk in meshes.Get(it.Mesh)) Raylib.DrawMesh(chunk, depthMaterial, model);
+        }
+        Rlgl.EnableBackfaceCulling();
+        shadows.End();
     }
 
     private static bool IsTransparent(in RenderItem it) =>
@@ -155,6 +185,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        shadows.Dispose();
         shader.Dispose();
     }
 }
