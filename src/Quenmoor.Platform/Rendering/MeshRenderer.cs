@@ -1,3 +1,5 @@
+using Quenmoor.Platform.Animation;
+
 namespace Quenmoor.Platform.Rendering;
 
 /// <summary>Draws a mesh at its object's pose: <see cref="mesh"/> when set, else the built-in <see cref="primitive"/>.</summary>
@@ -42,8 +44,46 @@ public sealed class MeshRenderer : Behaviour
 
     private Material? ownMaterial;
 
+    // the animator above this renderer, looked up again whenever animators come or go
+    private Animator? animator;
+    private int animatorStamp = -1;
+    internal static int AnimatorGeneration;
+
+    internal Animator? PosingAnimator
+    {
+        get
+        {
+            if (animatorStamp != AnimatorGeneration)
+            {
+                animator = GetComponentInParent<Animator>();
+                animatorStamp = AnimatorGeneration;
+            }
+            return animator is { IsDestroyed: false } ? animator : null;
+        }
+    }
+
+    /// <summary>The limb this part is, from its name when it came alive.</summary>
+    public Limb Limb { get; private set; }
+
+    internal static Limb LimbFromName(string name)
+    {
+        bool arm = name.Contains("Arm", StringComparison.OrdinalIgnoreCase) || name.Contains("Hand", StringComparison.OrdinalIgnoreCase);
+        bool leg = name.Contains("Leg", StringComparison.OrdinalIgnoreCase) || name.Contains("Boot", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("Foot", StringComparison.OrdinalIgnoreCase);
+        if (!arm && !leg) return Limb.None;
+        var n = name.Trim();
+        bool left = n.StartsWith("Left", StringComparison.OrdinalIgnoreCase) || n.EndsWith("L", StringComparison.Ordinal)
+            || n.Contains("Left", StringComparison.OrdinalIgnoreCase);
+        bool right = n.StartsWith("Right", StringComparison.OrdinalIgnoreCase) || n.EndsWith("R", StringComparison.Ordinal)
+            || n.Contains("Right", StringComparison.OrdinalIgnoreCase);
+        if (left == right) return Limb.None;
+        return arm ? (left ? Limb.LeftArm : Limb.RightArm) : (left ? Limb.LeftLeg : Limb.RightLeg);
+    }
+
     internal override void EngineEnable()
     {
+        Limb = LimbFromName(SceneObject.Name);
+        animatorStamp = -1;
         if (liveIndex >= 0) return;
         liveIndex = live.Count;
         live.Add(this);

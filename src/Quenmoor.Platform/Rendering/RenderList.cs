@@ -1,3 +1,6 @@
+using System.Numerics;
+using Quenmoor.Platform.Animation;
+
 namespace Quenmoor.Platform.Rendering;
 
 /// <summary>
@@ -26,7 +29,7 @@ public sealed class RenderList
             {
                 Renderer = r,
                 Mesh = mesh,
-                World = r.Transform.LocalToWorld,
+                World = Posed(r),
                 Color = r.DrawColor,
                 Material = r.material,
                 CastShadows = r.castShadows,
@@ -38,4 +41,31 @@ public sealed class RenderList
     }
 
     private int lastCount;
+
+    /// <summary>The renderer's world matrix with its animator's pose: the limb swing first, then the whole body.</summary>
+    internal static Matrix4x4 Posed(MeshRenderer r)
+    {
+        var world = r.Transform.LocalToWorld;
+        var a = r.PosingAnimator;
+        if (a == null) return world;
+        var pose = a.Pose;
+        var animatorWorld = a.Transform.LocalToWorld;
+        if (!Matrix4x4.Invert(animatorWorld, out var inverse)) return world; // a zero scale shows nothing anyway
+        if (r.Limb != Limb.None && !ReferenceEquals(r.SceneObject, a.SceneObject))
+        {
+            bool leg = r.Limb is Limb.LeftLeg or Limb.RightLeg;
+            bool right = r.Limb is Limb.RightArm or Limb.RightLeg;
+            float swing = (leg ? pose.LegSwing : pose.ArmSwing) * (right ? -1f : 1f);
+            if (swing != 0f)
+            {
+                // about the top of the part, around the animator's right axis
+                var pivot = Vector3.Transform(new Vector3(0, 0.5f, 0), world);
+                var axis = MathX.SafeNormalize(Vector3.TransformNormal(Vector3.UnitX, animatorWorld));
+                var turn = Matrix4x4.CreateTranslation(-pivot) * Matrix4x4.CreateFromQuaternion(Quat.AngleAxis(-swing, axis))
+                    * Matrix4x4.CreateTranslation(pivot);
+                world *= turn;
+            }
+        }
+        return world * (inverse * pose.Matrix * animatorWorld);
+    }
 }
