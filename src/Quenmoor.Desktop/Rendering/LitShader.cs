@@ -41,6 +41,7 @@ internal sealed class LitShader : IDisposable
         uniform mat4 lightViewProjection;
         uniform float shadowStrength;
         uniform float shadowTexel;
+        uniform float shadowNormalOffset;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -60,7 +61,8 @@ internal sealed class LitShader : IDisposable
             float shade = 0.0;
             if (shadowStrength > 0.0 && facing > 0.0)
             {
-                vec4 ls = lightViewProjection * vec4(fragPosition, 1.0);
+                // sampling a little off the surface keeps bumpy shapes from shadowing themselves
+                vec4 ls = lightViewProjection * vec4(fragPosition + n * shadowNormalOffset, 1.0);
                 vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
                 if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
                 {
@@ -82,7 +84,7 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
     private readonly int locLightDir, locLightColor, locAmbient, locView, locFogColor, locFogDensity, locLit, locCutoff;
-    private readonly int locLightVp, locShadowStrength, locShadowTexel;
+    private readonly int locLightVp, locShadowStrength, locShadowTexel, locShadowOffset;
 
     public LitShader()
     {
@@ -98,6 +100,7 @@ internal sealed class LitShader : IDisposable
         locLightVp = Raylib.GetShaderLocation(Shader, "lightViewProjection");
         locShadowStrength = Raylib.GetShaderLocation(Shader, "shadowStrength");
         locShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        locShadowOffset = Raylib.GetShaderLocation(Shader, "shadowNormalOffset");
     }
 
     public bool IsValid => Raylib.IsShaderValid(Shader);
@@ -114,8 +117,9 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>The sun's depth map; a strength of 0 turns shadows off.</summary>
-    public void SetShadows(Matrix4x4 lightViewProjection, float strength, float texel)
+    public void SetShadows(Matrix4x4 lightViewProjection, float strength, float texel, float normalOffset)
     {
+        Raylib.SetShaderValue(Shader, locShadowOffset, normalOffset, ShaderUniformDataType.Float);
         Raylib.SetShaderValueMatrix(Shader, locLightVp, lightViewProjection);
         Raylib.SetShaderValue(Shader, locShadowStrength, strength, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locShadowTexel, texel, ShaderUniformDataType.Float);

@@ -90,13 +90,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var light = Light.Main;
         bool on = light != null && light.shadowStrength > 0f && shadows.IsValid;
-        shader.SetShadows(shadows.LightViewProjection, on ? Math.Clamp(light!.shadowStrength, 0f, 1f) : 0f, 1f / ShadowMap.Size);
+        shader.SetShadows(shadows.LightViewProjection, on ? Math.Clamp(light!.shadowStrength, 0f, 1f) : 0f, 1f / ShadowMap.Size, ShadowMap.Extent / ShadowMap.Size * 2f);
         if (!on) return;
 
         var t = cam.Transform;
         var focus = t.Position + t.Forward * Math.Min(ShadowMap.Extent * 0.45f, cam.farClip * 0.5f);
         shadows.Aim(Handedness.Mirror(focus), Handedness.Mirror(light!.Direction));
-        shader.SetShadows(shadows.LightViewProjection, Math.Clamp(light.shadowStrength, 0f, 1f), 1f / ShadowMap.Size);
+        shader.SetShadows(shadows.LightViewProjection, Math.Clamp(light.shadowStrength, 0f, 1f), 1f / ShadowMap.Size, ShadowMap.Extent / ShadowMap.Size * 2f);
         shadows.Begin();
         Rlgl.DisableBackfaceCulling(); // thin and one-sided casters shadow from both sides
         foreach (ref readonly var it in list.Items)
