@@ -84,6 +84,7 @@ public static class Program
             ContentRoot = AppPaths.ContentRoot,
             GameAssemblies = new[] { GameAssembly.Assembly },
         });
+        AudioDevice.Install();
         var first = options.Scene ?? StartScene;
         foreach (var name in new[] { StartScene, first })
             if (!Scenes.Exists(name))
