@@ -77,16 +77,16 @@ public static class ContentTypes
     private static void Add(Assembly assembly)
     {
         if (!assemblies.Add(assembly)) return;
-        Type[] types;
-        try { types = assembly.GetExportedTypes(); }
-        catch (Exception e) when (e is ReflectionTypeLoadException or NotSupportedException)
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e)
         {
-            Log.Error($"Cannot read the content types of {assembly.GetName().Name}: {e.Message}");
-            return;
+            Log.Error($"Some content types of {assembly.GetName().Name} could not be read: {e.LoaderExceptions.FirstOrDefault()?.Message}");
+            types = e.Types;
         }
         foreach (var t in types)
         {
-            if (t.IsAbstract || t.IsGenericTypeDefinition || !t.IsClass) continue;
+            if (t == null || !t.IsVisible || t.IsAbstract || t.IsGenericTypeDefinition || !t.IsClass) continue;
             bool component = typeof(Component).IsAssignableFrom(t);
             bool asset = typeof(DataAsset).IsAssignableFrom(t);
             if (!component && !asset) continue;
