@@ -1,6 +1,167 @@
+using Quenmoor.Desktop.Rendering;
+using Quenmoor.Platform;
+using Quenmoor.Platform.Hosting;
+using Quenmoor.Platform.Rendering;
+using QuenmoorEngine;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
 namespace Quenmoor.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const string StartScene = "MainMenu";
+
+    public static int Main(string[] args)
+    {
+        Engine.ConfigureProcess();
+        var options = CommandLine.Parse(args, out var error);
+        if (options == null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        try
+        {
+            return Run(options);
+        }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+    }
+
+    private static int Run(CommandLine options)
+    {
+        var contentRoot = Path.GetFullPath(options.ContentRoot ?? Path.Combine(AppContext.BaseDirectory, "content"));
+        if (!Directory.Exists(contentRoot))
+            throw new StartupException($"Content folder not found: {contentRoot}");
+        AppPaths.ContentRoot = contentRoot;
+
+        if (options.DataFolder != null) AppPaths.DataFolder = Path.GetFullPath(options.DataFolder);
+        if (!CanUseDataFolder(AppPaths.DataFolder, out var why))
+            throw new StartupException($"Cannot use the data folder {AppPaths.DataFolder}: {why}");
+
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new StartupException(NoDisplayMessage);
+        if (OperatingSystem.IsLinux() && RuntimeInformation.OSArchitecture != Architecture.X64)
+            throw new StartupException("The window needs an x64 machine on Linux: the graphics library ships no native build for this one.");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Screen.DefaultWidth, Screen.DefaultHeight, "Quenmoor");
+        if (!Raylib.IsWindowReady()) throw new StartupException(NoDisplayMessage);
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetTargetFPS(60);
+            AudioDevice.Open();
+            return RunWindow(options);
+        }
+        finally
+        {
+            AudioDevice.Close();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private const string NoDisplayMessage =
+        "No display to open the game window on. On a machine without a screen run it under a virtual one, e.g.\n" +
+        "  xvfb-run -a -s \"-screen 0 1280x720x24\" ./play --frames 60 --screenshot out.png";
+
+    private static int RunWindow(CommandLine options)
+    {
+        Boot.Initialize(new BootOptions
+        {
+            ContentRoot = AppPaths.ContentRoot,
+            GameAssemblies = new[] { GameAssembly.Assembly },
+        });
+        var first = options.Scene ?? StartScene;
+        foreach (var name in new[] { StartScene, first })
+            if (!Scenes.Exists(name))
+                throw new StartupException($"Scene '{name}' not found in {AppPaths.ContentRoot}");
+
+        using var scene = new SceneRenderer();
+        if (!scene.ShaderValid) throw new StartupException("The graphics driver rejected the game's shader");
+        using var gui = new GuiRenderer();
+
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Scenes.LoadNow(StartScene);
+        if (first != StartScene) Scenes.Load(first); // after one frame of the start menu, as a player would arrive
+
+        bool showFrameTime = false;
+        int exitCode = 0;
+        for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+        {
+            Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) showFrameTime = !showFrameTime;
+            float dt = Raylib.GetFrameTime();
+            Engine.Step(dt);
+
+            bool last = options.Frames is { } n && frame >= n;
+            if (last && options.ScreenshotPath != null) Screenshot.Request(options.ScreenshotPath);
+
+            Raylib.BeginDrawing();
+            scene.Draw();
+            gui.DrawLabels(Engine.Gui.Labels);
+            if (showFrameTime) gui.DrawFrameTime(dt, scene.LastDrawCount);
+            Rlgl.DrawRenderBatchActive();
+            if (!SavePendingScreenshots() && last) exitCode = 1;
+            Raylib.EndDrawing();
+            if (last) break;
+        }
+        return exitCode;
+    }
+
+    /// <summary>Writes every requested screenshot from the finished back buffer; false when one could not be written.</summary>
+    private static bool SavePendingScreenshots()
+    {
+        bool ok = true;
+        while (Screenshot.TryTake(out var path))
+        {
+            var full = Path.GetFullPath(path);
+            if (!full.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) full += ".png";
+            var image = Raylib.LoadImageFromScreen();
+            try
+            {
+                var dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                if (!Raylib.ExportImage(image, full))
+                {
+                    Log.Error($"Could not write the screenshot {full}");
+                    ok = false;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Could not write the screenshot {full}: {e.Message}");
+                ok = false;
+            }
+            finally { Raylib.UnloadImage(image); }
+        }
+        return ok;
+    }
+
+    private static bool CanUseDataFolder(string path, out string why)
+    {
+        why = "";
+        try
+        {
+            Directory.CreateDirectory(path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = e.Message;
+            return false;
+        }
+    }
 }

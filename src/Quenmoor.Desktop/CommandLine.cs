@@ -1,0 +1,61 @@
+using System.Globalization;
+
+namespace Quenmoor.Desktop;
+
+/// <summary>The desktop host's options, parsed from the command line.</summary>
+public sealed class CommandLine
+{
+    public const string Usage =
+        "Usage: Quenmoor [--data DIR] [--content DIR] [--scene NAME] [--frames N] [--screenshot PATH]\n" +
+        "  --data DIR         folder for saved games and preferences\n" +
+        "  --content DIR      content folder to load instead of the one shipped with the game\n" +
+        "  --scene NAME       start in this scene (after the start menu's kept objects are made)\n" +
+        "  --frames N         quit after N frames\n" +
+        "  --screenshot PATH  with --frames, save the last frame as a PNG";
+
+    public string? DataFolder { get; private set; }
+    public string? ContentRoot { get; private set; }
+    public string? Scene { get; private set; }
+    public int? Frames { get; private set; }
+    public string? ScreenshotPath { get; private set; }
+    public bool ShowHelp { get; private set; }
+
+    /// <summary>The parsed options, or null with <paramref name="error"/> set.</summary>
+    public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            if (a is "-h" or "--help") { o.ShowHelp = true; continue; }
+            if (a is not ("--data" or "--content" or "--scene" or "--frames" or "--screenshot"))
+            {
+                error = $"Unknown option '{a}'";
+                return null;
+            }
+            if (i + 1 >= args.Count || string.IsNullOrWhiteSpace(args[i + 1]))
+            {
+                error = $"Option {a} needs a value";
+                return null;
+            }
+            var v = args[++i];
+            switch (a)
+            {
+                case "--data": o.DataFolder = v; break;
+                case "--content": o.ContentRoot = v; break;
+                case "--scene": o.Scene = v; break;
+                case "--screenshot": o.ScreenshotPath = v; break;
+                case "--frames":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                    {
+                        error = $"--frames needs a whole number of at least 1, not '{v}'";
+                        return null;
+                    }
+                    o.Frames = n;
+                    break;
+            }
+        }
+        return o;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Quenmoor.Platform.Rendering;
+
+public enum CameraClear
+{
+    Sky,
+    SolidColor,
+}

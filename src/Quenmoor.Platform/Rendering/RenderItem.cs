@@ -1,0 +1,16 @@
+using System.Numerics;
+
+namespace Quenmoor.Platform.Rendering;
+
+/// <summary>One mesh to draw this frame, in the game's left-handed world frame.</summary>
+public struct RenderItem
+{
+    public MeshRenderer Renderer;
+    public Mesh Mesh;
+    /// <summary>Local to world, row-vector convention (v * M).</summary>
+    public Matrix4x4 World;
+    public Color Color;
+    /// <summary>Null draws as an opaque standard material.</summary>
+    public Material? Material;
+    public bool CastShadows;
+}

@@ -1,0 +1,36 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Quenmoor.Platform.Content;
+using Quenmoor.Platform.Hosting;
+
+namespace Quenmoor.Platform.Rendering;
+
+/// <summary>Hooks rendering into every host start: scene settings become <see cref="RenderSettings"/>.</summary>
+internal static class RenderingModule
+{
+#pragma warning disable CA2255 // the engine's modules register themselves with the boot sequence
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register() => Boot.Initializers.Add(Start);
+
+    private static void Start(BootOptions options)
+    {
+        ContentScenes.RegisterSettingsHandler(ApplySceneSettings);
+    }
+
+    /// <summary>Every scene starts from the defaults, so one scene's fog does not leak into the next.</summary>
+    internal static void ApplySceneSettings(JsonElement settings)
+    {
+        RenderSettings.Reset();
+        if (settings.ValueKind != JsonValueKind.Object) return;
+        var reader = new ValueReader("scene settings", allowRelative: false);
+        foreach (var p in settings.EnumerateObject())
+        {
+            var field = typeof(RenderSettings).GetField(p.Name, BindingFlags.Public | BindingFlags.Static);
+            if (field == null) continue; // other modules read their own settings
+            var value = reader.Read(p.Value, field.FieldType, p.Name);
+            if (value != null) field.SetValue(null, value.Make(null));
+        }
+    }
+}

@@ -1,0 +1,65 @@
+namespace Quenmoor.Desktop.Tests;
+
+/// <summary>Start-up failures end with one clear line and exit code 1, never a stack trace.</summary>
+public sealed class StartupErrorTests : IDisposable
+{
+    private readonly string temp = Directory.CreateTempSubdirectory("quenmoor-start-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(temp, recursive: true); } catch (IOException) { }
+    }
+
+    private static void AssertCleanFailure(GameProcess.Result r, string expected)
+    {
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains(expected, r.Errors);
+        Assert.DoesNotContain("   at ", r.Errors);
+        Assert.DoesNotContain("Exception", r.Errors);
+    }
+
+    [Fact]
+    public void A_missing_content_folder_is_reported_by_name()
+    {
+        var missing = Path.Combine(temp, "no-such-content");
+        var r = GameProcess.Run(new[] { "--content", missing, "--frames", "1" }, underXvfb: false);
+        AssertCleanFailure(r, "Content folder not found: " + missing);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_created_is_reported_by_name()
+    {
+        // a plain file stands where a folder would have to go
+        var blocker = Path.Combine(temp, "file");
+        File.WriteAllText(blocker, "");
+        var data = Path.Combine(blocker, "data");
+        Directory.CreateDirectory(Path.Combine(temp, "content", "scenes"));
+
+        var r = GameProcess.Run(new[] { "--content", Path.Combine(temp, "content"), "--data", data, "--frames", "1" }, underXvfb: false);
+
+        AssertCleanFailure(r, "Cannot use the data folder " + data);
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_to_use_xvfb_run()
+    {
+        Directory.CreateDirectory(Path.Combine(temp, "content", "scenes"));
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
+
+        var r = GameProcess.Run(new[] { "--content", Path.Combine(temp, "content"), "--data", Path.Combine(temp, "d"), "--frames", "1" },
+            underXvfb: false, env);
+
+        AssertCleanFailure(r, "xvfb-run");
+    }
+
+    [Theory]
+    [InlineData("--frames", "0")]
+    [InlineData("--frames", "many")]
+    [InlineData("--bogus", "1")]
+    public void A_bad_command_line_is_refused_with_the_usage(string option, string value)
+    {
+        var r = GameProcess.Run(new[] { option, value }, underXvfb: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("Usage:", r.Errors);
+    }
+}
