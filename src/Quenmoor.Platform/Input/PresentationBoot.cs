@@ -1,0 +1,19 @@
+using System.Runtime.CompilerServices;
+using Quenmoor.Platform.Hosting;
+
+namespace Quenmoor.Platform.Input;
+
+/// <summary>Adds the input system at host start; the headless host gets a scripted source.</summary>
+internal static class PresentationBoot
+{
+#pragma warning disable CA2255 // the engine module must hook into Boot before any host runs it
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register() => Boot.Initializers.Add(Initialize);
+
+    private static void Initialize(BootOptions options)
+    {
+        if (options.Headless) Input.Source = new ScriptedInput();
+        Engine.AddSystem(new InputSystem());
+    }
+}
