@@ -3,7 +3,10 @@ using Quenmoor.Platform.Hosting;
 
 namespace Quenmoor.Platform.Input;
 
-/// <summary>Adds the input system at host start; the headless host gets a scripted source.</summary>
+/// <summary>
+/// Adds input and UI to the frame at host start, input first so pointer events see this frame's snapshot.
+/// The headless host gets a scripted source.
+/// </summary>
 internal static class PresentationBoot
 {
 #pragma warning disable CA2255 // the engine module must hook into Boot before any host runs it
@@ -15,5 +18,6 @@ internal static class PresentationBoot
     {
         if (options.Headless) Input.Source = new ScriptedInput();
         Engine.AddSystem(new InputSystem());
+        Engine.AddSystem(new UI.UiSystem());
     }
 }
