@@ -4,7 +4,7 @@ namespace Quenmoor.Platform.UI;
 
 /// <summary>
 /// The UI's part of the frame: pointer events before the updates (after the input snapshot, which the boot
-/// adds first); after the late updates, control visuals, rect-size callbacks and the frame's draw list.
+/// adds first); after the late updates, progress bars, control visuals, rect-size callbacks and the frame's draw list.
 /// </summary>
 public sealed class UiSystem : EngineSystem
 {
@@ -14,6 +14,7 @@ public sealed class UiSystem : EngineSystem
 
     public override void AfterLateUpdate()
     {
+        Packages.ProgressBar.AdvanceAll(EngineTime.Delta);
         foreach (var c in UiControl.Live.ToArray())
             if (c.IsActiveAndEnabled) c.Refresh();
         NotifyResized();
