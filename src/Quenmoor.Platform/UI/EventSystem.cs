@@ -21,6 +21,7 @@ public static class EventSystem
     private static readonly PointerEventData[] buttons = NewButtons();
     private static readonly List<SceneObject> hovered = new();
     private static SceneObject? lastClickTarget;
+    private static bool hasPosition;
 
     static EventSystem() => StaticState.Register(Reset);
 
@@ -52,13 +53,14 @@ public static class EventSystem
         var current = top?.SceneObject;
         foreach (var d in buttons)
         {
-            d.delta = pos - d.position;
+            d.delta = hasPosition ? pos - d.position : Vector2.Zero;
             d.position = pos;
             d.pointerCurrentRaycast = top;
             d.pointerEnter = current;
             d.used = false;
         }
 
+        hasPosition = true;
         UpdateHover(current);
 
         for (int b = 0; b < buttons.Length; b++)
@@ -205,6 +207,7 @@ public static class EventSystem
     {
         hovered.Clear();
         lastClickTarget = null;
+        hasPosition = false;
         for (int i = 0; i < buttons.Length; i++)
         {
             ClearPress(buttons[i]);

@@ -37,9 +37,11 @@ public sealed class Slider : UiControl, IDragHandler
     private void Set(float v, bool notify)
     {
         float before = value;
-        current = Clamp(v);
+        // kept as given and clamped on read, so content may set the value before the range
+        current = v;
         UpdateVisuals();
-        if (notify && current != before) onValueChanged?.Invoke(current);
+        float after = value;
+        if (notify && after != before) onValueChanged?.Invoke(after);
     }
 
     private float Clamp(float v)

@@ -69,6 +69,14 @@ public sealed class ControlAndGroupTests : UiFixture
     }
 
     [Fact]
+    public void Slider_value_set_before_its_range_keeps_the_designer_value()
+    {
+        var slider = new SceneObject("s").AddComponent<Slider>(s => { s.value = 5; s.maxValue = 10; });
+        Assert.Equal(5f, slider.value);
+        Assert.Equal(0.5f, slider.normalizedValue);
+    }
+
+    [Fact]
     public void Toggle_flips_on_click_and_shows_its_check_only_while_on()
     {
         var canvas = MakeCanvas();
