@@ -70,7 +70,7 @@ internal static class World
         c.CreationIndex = nextIndex++;
         obj.AddComponentRaw(c);
         init?.Invoke(c);
-        if (obj.Born) BirthComponents(new List<Component> { c });
+        if (obj.Born) BirthOne(c);
         return c;
     }
 
@@ -95,19 +95,27 @@ internal static class World
         // stable sort by the class' create order; tree order otherwise
         var ordered = comps.Select((c, i) => (c, i)).OrderBy(x => Meta.Of(x.c.GetType()).CreateOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
         foreach (var c in ordered) c.Born = true;
-        foreach (var c in ordered)
+        foreach (var c in ordered) Create(c);
+    }
+
+    private static void BirthOne(Component c)
+    {
+        c.Born = true;
+        Create(c);
+    }
+
+    private static void Create(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c is Behaviour b)
         {
-            if (c.IsDestroyed) continue;
-            if (c is Behaviour b)
-            {
-                b.Created = true;
-                Guard(b, "OnCreate", b.CallCreate);
-                if (b.IsDestroyed) continue;
-                Register(b);
-                PendingStart.Add(b);
-            }
-            RefreshLive(c);
+            b.Created = true;
+            Guard(b, "OnCreate", b.CallCreate);
+            if (b.IsDestroyed) return;
+            Register(b);
+            PendingStart.Add(b);
         }
+        RefreshLive(c);
     }
 
     private static void Register(Behaviour b)
