@@ -165,6 +165,33 @@ public sealed class SaveRoundTripTests
     }
 
     [Fact]
+    public void Bag_contents_worn_durability_and_enchantments_survive_a_save()
+    {
+        using var host = GameHost.Create();
+        TestItems.Bag();
+        TestItems.Add("berry", i => { i.durability_type = DurabilityType.Spoilage; i.durability = 24f; });
+        var sharp = new EnchantData { ench_id = "sharp" };
+        EnchantData.ench_dict["sharp"] = sharp;
+        var save = PlayerData.NewGame("slot1");
+        var main = save.GetInventory(InventoryType.Inventory, 0);
+        main.AddItem("bag", 1, 0f, "bag1");
+        save.GetInventory(InventoryType.Bag, "bag1")!.AddItem("berry", 4, 7.5f, "berries");
+        EnchantData.Set("bag1", sharp);
+        save.GetEquipInventory(InventoryType.Equipment, 0).EquipItem(EquipSlot.Backpack, "bag", 0f, "bag2");
+        Assert.True(PlayerData.Save("slot1", save));
+        PlayerData.Unload();
+
+        var read = PlayerData.Load("slot1")!;
+
+        var bagEntry = read.GetInventory(InventoryType.Inventory, 0).GetItem(0)!;
+        var contents = read.GetInventory(InventoryType.Bag, bagEntry.uid)!;
+        Assert.Equal(InventoryType.Bag, contents.type);
+        Assert.Equal((4, 7.5f), (contents.GetItem(0)!.quantity, contents.GetItem(0)!.durability));
+        Assert.Same(sharp, EnchantData.GetItemEnchant(bagEntry.uid));
+        Assert.Equal("bag2", read.GetEquipInventory(InventoryType.Equipment, 0).GetEquippedItem(EquipSlot.Backpack)!.uid);
+    }
+
+    [Fact]
     public void Save_loaded_from_a_copied_file_takes_the_name_it_was_loaded_under()
     {
         using var host = GameHost.Create();

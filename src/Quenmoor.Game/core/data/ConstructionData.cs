@@ -30,4 +30,6 @@ public sealed class ConstructionData : CraftData
     }
 
     public static new List<ConstructionData> GetAll() => construction_data;
+
+    public bool HasDurability() => durability_type != DurabilityType.None && durability >= 0.1f;
 }

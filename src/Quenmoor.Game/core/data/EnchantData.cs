@@ -39,4 +39,27 @@ public sealed class EnchantData : DataAsset
         if (id == null) return null;
         return ench_dict.GetValueOrDefault(id);
     }
+
+    private static string Key(string uid) => uid + "_ench";
+
+    /// <summary>Saves the enchantment of an inventory entry under its uid.</summary>
+    public static void Set(string? uid, EnchantData ench)
+    {
+        if (string.IsNullOrEmpty(uid)) return;
+        PlayerData.Get()?.SetCustomString(Key(uid), ench.ench_id);
+    }
+
+    public static EnchantData? GetItemEnchant(string? uid)
+    {
+        if (string.IsNullOrEmpty(uid)) return null;
+        var id = PlayerData.Get()?.GetCustomString(Key(uid)) ?? "";
+        return id.Length > 0 ? Get(id) : null;
+    }
+
+    public static bool HasEnchant(string? uid) => !string.IsNullOrEmpty(uid) && (PlayerData.Get()?.HasCustomString(Key(uid)) ?? false);
+
+    public static void RemoveEnchant(string? uid)
+    {
+        if (!string.IsNullOrEmpty(uid)) PlayerData.Get()?.RemoveCustomString(Key(uid));
+    }
 }

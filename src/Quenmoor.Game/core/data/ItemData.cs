@@ -67,4 +67,25 @@ public sealed class ItemData : CraftData
     }
 
     public static new List<ItemData> GetAll() => item_data;
+
+    public bool HasDurability() => durability_type != DurabilityType.None && durability >= 0.1f;
+
+    /// <summary>0 to 100, halves rounded to the even neighbour.</summary>
+    public int GetDurabilityPercent(float current_durability)
+    {
+        if (durability <= 0.01f) return 0;
+        float ratio = current_durability / durability;
+        if (ratio < 0f) return 0;
+        return (int)Math.Round(Math.Min(ratio, 1f) * 100.0, MidpointRounding.ToEven);
+    }
+
+    public bool IsWeapon() => type == ItemType.Equipment && weapon_type != WeaponType.None;
+    public bool IsMeleeWeapon() => type == ItemType.Equipment && weapon_type == WeaponType.WeaponMelee;
+    public bool IsRangedWeapon() => type == ItemType.Equipment && weapon_type == WeaponType.WeaponRanged;
+    public bool IsBag() => type == ItemType.Equipment && bag_size > 0;
+
+    public bool CanBeDropped() => item_prefab != null;
+    public bool CanBeBuilt() => construction_data != null || character_data != null || plant_data != null;
+
+    // FindMergeAction (item or selectable) and FindAutoAction walk `actions`; they join with the action family.
 }

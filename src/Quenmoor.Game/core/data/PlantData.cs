@@ -28,4 +28,11 @@ public sealed class PlantData : CraftData
     }
 
     public static new List<PlantData> GetAll() => plant_data;
+
+    /// <summary>The template of a growth stage; the plant's own template outside the stages.</summary>
+    public Template? GetStagePrefab(int stage)
+    {
+        if (growth_stage_prefabs != null && stage >= 0 && stage < growth_stage_prefabs.Length) return growth_stage_prefabs[stage];
+        return plant_prefab;
+    }
 }

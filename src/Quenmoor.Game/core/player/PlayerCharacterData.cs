@@ -35,6 +35,4 @@ public sealed partial class PlayerCharacterData
         kill_count ??= new();
         pets ??= new();
     }
-
-    public bool IsIDUnlocked(string id) => unlocked_ids.TryGetValue(id, out var on) && on;
 }
