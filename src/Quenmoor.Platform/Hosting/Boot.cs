@@ -11,10 +11,13 @@ public static class Boot
     /// <summary>Run in order by <see cref="Initialize"/>; each engine module adds its own once.</summary>
     internal static readonly List<Action<BootOptions>> Initializers = new();
 
+    /// <summary>Throws <see cref="Content.ContentMissingException"/> when the content folder does not exist.</summary>
     public static void Initialize(BootOptions options)
     {
         Engine.ConfigureProcess();
         foreach (var init in Initializers.ToArray()) init(options);
+        // last, so every module has registered its resource kinds, layer names and scene settings handlers
+        Content.ContentLoader.Load(options);
     }
 }
 

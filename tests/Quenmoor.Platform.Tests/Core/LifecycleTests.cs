@@ -7,15 +7,15 @@ namespace Quenmoor.Platform.Tests.Core;
 public sealed class LifecycleTests : IDisposable
 {
     private readonly HeadlessHost host = HeadlessHost.Create();
-    private static List<string> J => Probe.Journal;
+    private static List<string> J => LifeProbe.Journal;
 
     public LifecycleTests() => J.Clear();
     public void Dispose() => host.Dispose();
 
-    private static Probe Make(string tag, Action<Probe>? init = null)
+    private static LifeProbe Make(string tag, Action<LifeProbe>? init = null)
     {
         var o = new SceneObject(tag);
-        return o.AddComponent<Probe>(p => { p.Tag = tag; init?.Invoke(p); });
+        return o.AddComponent<LifeProbe>(p => { p.Tag = tag; init?.Invoke(p); });
     }
 
     [Fact]
@@ -31,7 +31,7 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void Object_created_during_update_starts_next_frame_not_inside_creation()
     {
-        Probe? child = null;
+        LifeProbe? child = null;
         Make("a", p => p.OnUpdateHook = _ => child ??= Make("b"));
         host.Step();
         Assert.DoesNotContain("b.start", J);
@@ -60,7 +60,7 @@ public sealed class LifecycleTests : IDisposable
     public void Destroy_is_deferred_to_the_end_of_the_frame_and_children_go_first()
     {
         var parent = Make("parent");
-        var child = new SceneObject("child", parent.Transform).AddComponent<Probe>(p => p.Tag = "child");
+        var child = new SceneObject("child", parent.Transform).AddComponent<LifeProbe>(p => p.Tag = "child");
         host.Step();
         J.Clear();
         EngineObject.Destroy(parent.SceneObject);
@@ -126,7 +126,7 @@ public sealed class LifecycleTests : IDisposable
     {
         var o = new SceneObject("a");
         o.SetActive(false);
-        var p = o.AddComponent<Probe>(x => x.Tag = "a");
+        var p = o.AddComponent<LifeProbe>(x => x.Tag = "a");
         host.Step(3);
         Assert.Equal(new[] { "a.create" }, J);
         o.SetActive(true);
@@ -145,7 +145,7 @@ public sealed class LifecycleTests : IDisposable
     public void Updates_follow_execution_order_then_creation_order()
     {
         Make("a");
-        var first = new SceneObject("f").AddComponent<FirstUpdater>(p => p.Tag = "f");
+        var first = new SceneObject("f").AddComponent<FirstLifeUpdater>(p => p.Tag = "f");
         Make("b");
         host.Step();
         var updates = J.Where(x => x.EndsWith(".update")).ToArray();
@@ -157,8 +157,8 @@ public sealed class LifecycleTests : IDisposable
     {
         Scenes.Register("Test", () =>
         {
-            new SceneObject("x").AddComponent<Probe>(p => p.Tag = "x");
-            new SceneObject("early").AddComponent<EarlyProbe>(p => p.Tag = "early");
+            new SceneObject("x").AddComponent<LifeProbe>(p => p.Tag = "x");
+            new SceneObject("early").AddComponent<EarlyLifeProbe>(p => p.Tag = "early");
         });
         Make("old");
         Scenes.Load("Test");
@@ -169,8 +169,8 @@ public sealed class LifecycleTests : IDisposable
         Assert.Equal(new[] { "early.create", "early.enable", "x.create", "x.enable" }, afterLoad);
         host.Step();
         Assert.True(J.IndexOf("x.start") < J.IndexOf("x.update"));
-        Assert.NotNull(Scenes.FindFirst<EarlyProbe>());
-        Assert.Equal(2, Scenes.FindAll<Probe>().Count);
+        Assert.NotNull(Scenes.FindFirst<EarlyLifeProbe>());
+        Assert.Equal(2, Scenes.FindAll<LifeProbe>().Count);
     }
 
     [Fact]
@@ -183,7 +183,7 @@ public sealed class LifecycleTests : IDisposable
         Scenes.LoadNow("A");
         Assert.True(EngineObject.Alive(kept));
         Assert.False(EngineObject.Alive(lost));
-        Assert.Same(kept, Scenes.FindFirst<Probe>());
+        Assert.Same(kept, Scenes.FindFirst<LifeProbe>());
     }
 
     [Fact]

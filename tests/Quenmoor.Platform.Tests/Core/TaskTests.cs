@@ -11,7 +11,7 @@ public sealed class TaskTests : IDisposable
 
     public void Dispose() => host.Dispose();
 
-    private static Probe Owner() => new SceneObject("owner").AddComponent<Probe>();
+    private static LifeProbe Owner() => new SceneObject("owner").AddComponent<LifeProbe>();
 
     private IEnumerator Steps(string name, int count)
     {

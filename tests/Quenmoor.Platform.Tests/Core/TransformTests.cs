@@ -81,12 +81,12 @@ public sealed class TransformTests : IDisposable
         var child = new SceneObject("child", root.Transform);
         var inactive = new SceneObject("off", root.Transform);
         inactive.SetActive(false);
-        var p = child.AddComponent<EarlyProbe>();
-        var q = inactive.AddComponent<Probe>();
-        Assert.Same(p, root.GetComponentInChildren<Probe>());
-        Assert.Single(root.GetComponentsInChildren<Probe>());
-        Assert.Equal(2, root.GetComponentsInChildren<Probe>(includeInactive: true).Length);
+        var p = child.AddComponent<EarlyLifeProbe>();
+        var q = inactive.AddComponent<LifeProbe>();
+        Assert.Same(p, root.GetComponentInChildren<LifeProbe>());
+        Assert.Single(root.GetComponentsInChildren<LifeProbe>());
+        Assert.Equal(2, root.GetComponentsInChildren<LifeProbe>(includeInactive: true).Length);
         Assert.Same(p, child.GetComponentInParent<Behaviour>());
-        Assert.Same(q, inactive.GetComponent<Probe>());
+        Assert.Same(q, inactive.GetComponent<LifeProbe>());
     }
 }

@@ -3,11 +3,11 @@ using Quenmoor.Platform;
 namespace Quenmoor.Platform.Tests.Core;
 
 /// <summary>A behaviour that writes every callback it receives into a shared journal.</summary>
-public class Probe : Behaviour
+public class LifeProbe : Behaviour
 {
     public static readonly List<string> Journal = new();
     public string Tag = "p";
-    public Action<Probe>? OnCreateHook, OnStartHook, OnUpdateHook;
+    public Action<LifeProbe>? OnCreateHook, OnStartHook, OnUpdateHook;
 
     protected override void OnCreate() { Journal.Add($"{Tag}.create"); OnCreateHook?.Invoke(this); }
     protected override void OnEnable() => Journal.Add($"{Tag}.enable");
@@ -20,7 +20,7 @@ public class Probe : Behaviour
 }
 
 [CreateOrder(-10)]
-public sealed class EarlyProbe : Probe { }
+public sealed class EarlyLifeProbe : LifeProbe { }
 
 [ExecutionOrder(-5)]
-public sealed class FirstUpdater : Probe { }
+public sealed class FirstLifeUpdater : LifeProbe { }

@@ -1,0 +1,81 @@
+using System.Text.Json;
+
+namespace Quenmoor.Platform.Content;
+
+/// <summary>
+/// Scenes from content/scenes: each file is a scene named after the file. A scene's "settings" object goes to
+/// every registered handler when the scene loads, before its objects are built ("{}" when the file has none),
+/// so a handler also resets what the previous scene set.
+/// </summary>
+public static class ContentScenes
+{
+    private static readonly List<Action<JsonElement>> handlers = new();
+    private static readonly JsonElement empty = JsonDocument.Parse("{}").RootElement.Clone();
+
+    static ContentScenes() => StaticState.Register(() => handlers.Clear());
+
+    /// <summary>Register from a Boot initializer: resets clear it.</summary>
+    public static void RegisterSettingsHandler(Action<JsonElement> handler) => handlers.Add(handler);
+
+    internal static void Load(string contentRoot)
+    {
+        foreach (var (name, path) in ContentFiles.Find(Path.Combine(contentRoot, "scenes"), recursive: false))
+        {
+            var file = ContentFiles.DisplayName(contentRoot, path);
+            using var doc = ContentFiles.Parse(path, file);
+            if (doc == null) continue;
+            var scene = Parse(doc.RootElement, file);
+            if (scene == null) continue;
+            Scenes.Register(name, () => Build(scene));
+        }
+    }
+
+    private sealed record SceneFile(JsonElement Settings, NodeSpec[] Objects);
+
+    private static SceneFile? Parse(JsonElement root, string file)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            Log.Error($"{file}: a scene file holds one JSON object");
+            return null;
+        }
+        var settings = empty;
+        var objects = new List<NodeSpec>();
+        var parser = new NodeParser(file);
+        foreach (var p in root.EnumerateObject())
+        {
+            switch (p.Name)
+            {
+                case "settings" when p.Value.ValueKind == JsonValueKind.Object:
+                    settings = p.Value.Clone();
+                    break;
+                case "objects" when p.Value.ValueKind == JsonValueKind.Array:
+                    foreach (var o in p.Value.EnumerateArray())
+                        if (parser.ParseNode(o, "", "Object") is { } spec) objects.Add(spec);
+                    break;
+                case "settings" or "objects":
+                    Log.Warning($"{file}: field '{p.Name}' expects {(p.Name == "settings" ? "an object" : "an array")}, found {p.Value.ValueKind}");
+                    break;
+                default:
+                    Log.Warning($"{file}: unknown field '{p.Name}'");
+                    break;
+            }
+        }
+        return new SceneFile(settings, objects.ToArray());
+    }
+
+    // runs inside the scene load's batch, so every object is born together when it closes
+    private static void Build(SceneFile scene)
+    {
+        foreach (var h in handlers.ToArray())
+        {
+            try { h(scene.Settings); }
+            catch (Exception e) { Log.Error($"A scene settings handler failed: {e}"); }
+        }
+        var builder = new InstanceBuilder();
+        var scope = new SceneScope();
+        foreach (var spec in scene.Objects)
+            if (builder.Build(spec, null, scope) is { } root) scope.Roots.Add(root);
+        builder.Fill();
+    }
+}

@@ -1,0 +1,128 @@
+namespace Quenmoor.Platform.Content;
+
+/// <summary>
+/// Builds object trees from specs in two passes: first every object and component (so relative references have
+/// something to point at), then every designer value. Callers hold a world batch open around both.
+/// </summary>
+internal sealed class InstanceBuilder
+{
+    // nested templates deeper than this are a loop in the content
+    private const int MaxNesting = 32;
+
+    private readonly List<Pending> pending = new();
+    private int nesting;
+
+    private readonly record struct Pending(
+        Component? Target, (MemberSetter Member, Prepared Value)[] Fields, IInstanceScope Scope,
+        OverrideSpec? Override, TemplateScope? OverrideScope);
+
+    /// <summary>The object for <paramref name="spec"/> under <paramref name="parent"/>; null when nothing could be built.</summary>
+    public SceneObject? Build(NodeSpec spec, Transform? parent, IInstanceScope scope) => spec switch
+    {
+        ObjectSpec o => BuildObject(o, parent, scope),
+        TemplateRefSpec r => BuildInstance(r, parent, scope),
+        _ => null,
+    };
+
+    /// <summary>Builds a whole template; its root is the scope's "#".</summary>
+    public SceneObject? BuildTemplate(Template template, Transform? parent)
+    {
+        var root = template.Root;
+        if (root == null) return null;
+        if (nesting >= MaxNesting)
+        {
+            Log.Error($"Template '{template.Key}' nests itself; the loop was cut at depth {MaxNesting}");
+            return null;
+        }
+        nesting++;
+        try
+        {
+            var scope = new TemplateScope();
+            scope.Root = Build(root, parent, scope);
+            return scope.Root;
+        }
+        finally { nesting--; }
+    }
+
+    /// <summary>Sets every designer value; overrides come after the values they change.</summary>
+    public void Fill()
+    {
+        foreach (var p in pending)
+        {
+            if (p.Override != null) ApplyOverride(p);
+            else Set(p.Target!, p.Fields, p.Scope);
+        }
+        pending.Clear();
+    }
+
+    private SceneObject BuildObject(ObjectSpec spec, Transform? parent, IInstanceScope scope)
+    {
+        var obj = new SceneObject(spec.Name, parent);
+        var props = spec.Props;
+        if (props.Layer is { } layer) obj.Layer = layer;
+        if (props.Static is { } isStatic) obj.IsStatic = isStatic;
+        var t = obj.Transform;
+        if (props.Position is { } p) t.LocalPosition = p;
+        if (props.Rotation is { } r) t.LocalRotation = r;
+        if (props.Scale is { } s) t.LocalScale = s;
+        foreach (var c in spec.Components)
+        {
+            var component = c.IsTransform ? t : obj.AddComponent(c.Type);
+            if (c.Fields.Length > 0) pending.Add(new Pending(component, c.Fields, scope, null, null));
+        }
+        foreach (var child in spec.Children) Build(child, t, scope);
+        if (props.Active == false) obj.SetActive(false);
+        return obj;
+    }
+
+    private SceneObject? BuildInstance(TemplateRefSpec spec, Transform? parent, IInstanceScope scope)
+    {
+        var root = BuildTemplate(spec.Target, parent);
+        if (root == null) return null;
+        spec.Props.ApplyTo(root);
+        var inner = new TemplateScope { Root = root };
+        foreach (var o in spec.Overrides) pending.Add(new Pending(null, o.Fields, scope, o, inner));
+        return root;
+    }
+
+    private static void ApplyOverride(in Pending p)
+    {
+        var o = p.Override!;
+        var obj = p.OverrideScope!.Find(o.Segments);
+        if (obj == null)
+        {
+            Log.Warning($"{o.File}: override '{o.Text}': no such object in the template");
+            return;
+        }
+        if (o.ComponentName == null)
+        {
+            o.Props?.ApplyTo(obj);
+            return;
+        }
+        foreach (var c in obj.Components)
+        {
+            for (var b = c.GetType(); b != null && b != typeof(object); b = b.BaseType)
+            {
+                if (b.Name != o.ComponentName) continue;
+                Set(c, p.Fields, p.Scope);
+                return;
+            }
+        }
+        Log.Warning($"{o.File}: override '{o.Text}': no {o.ComponentName} on that object");
+    }
+
+    private static void Set(object target, (MemberSetter Member, Prepared Value)[] fields, IInstanceScope scope)
+    {
+        foreach (var (member, value) in fields)
+        {
+            var v = value.Make(scope);
+            if (v == Prepared.Skip) continue;
+            try { member.Set(target, v); }
+            catch (Exception e)
+            {
+                // a setter of the component's own may throw; the other values still go in
+                Log.Warning($"Field '{member.Name}' of {target.GetType().Name} could not be set: {e.Message}");
+            }
+        }
+    }
+}
