@@ -173,7 +173,7 @@ public sealed class SaveSystemTests
         Assert.False(PlayerData.Save("a/b", new PlayerData("a/b")));
 
         Assert.Equal("good", SaveSystem.GetLastSave());
-        Assert.Empty(Directory.GetFiles(host.DataFolder, "*", SearchOption.AllDirectories).Where(f => f.Contains("b.quenmoor", StringComparison.Ordinal)));
+        Assert.DoesNotContain(Directory.GetFiles(host.DataFolder, "*", SearchOption.AllDirectories), f => f.Contains("b.quenmoor", StringComparison.Ordinal));
     }
 
     [Theory]
