@@ -79,4 +79,20 @@ public sealed class InventoryExchangeTests
         Assert.Equal("bagA", main.GetItem(0)!.uid);
         Assert.Equal("bagB", main.GetItem(1)!.uid);
     }
+
+    [Fact]
+    public void Combine_ignores_the_stack_limit_of_other_items()
+    {
+        using var host = GameHost.Create();
+        var save = PlayerData.NewGame("player");
+        TestItems.Add("torch", i => i.inventory_max = 1);
+        var main = save.GetInventory(InventoryType.Inventory, 0);
+        main.AddItemAt("torch", 0, 1, 2f, "a");
+        main.AddItemAt("torch", 1, 1, 4f, "b");
+
+        save.CombineInventoryItems(main, 0, main, 1);
+
+        Assert.False(main.items.ContainsKey(0));
+        Assert.Equal((2, 3f, "a"), (main.GetItem(1)!.quantity, main.GetItem(1)!.durability, main.GetItem(1)!.uid));
+    }
 }

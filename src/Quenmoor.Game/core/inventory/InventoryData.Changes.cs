@@ -20,7 +20,7 @@ public sealed partial class InventoryData
         if (items.TryGetValue(slot, out var old) && old.item_id == item_id)
         {
             // bags never stack: the stack would keep one uid and lose the other bag's contents
-            if (GetStackMax(item_id) <= 1 && old.quantity > 0) return;
+            if (old.quantity > 0 && ItemData.Get(item_id)?.IsBag() == true) return;
             int total = old.quantity + quantity;
             float mean = (old.durability * old.quantity + durability * quantity) / total;
             items[slot] = new InventoryItemData(item_id, total, mean, uid);

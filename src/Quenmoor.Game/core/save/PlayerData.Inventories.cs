@@ -20,7 +20,7 @@ public sealed partial class PlayerData
         var entry2 = inventory2.GetItem(slot2);
         if (entry1 == null || entry2 == null || entry1.item_id != entry2.item_id) return;
         if (ReferenceEquals(entry1, entry2)) return;
-        if (InventoryData.GetStackMax(entry1.item_id) <= 1) return;
+        if (entry1.GetItem()?.IsBag() == true) return;
         inventory1.RemoveItemAt(slot1, entry1.quantity);
         inventory2.AddItemAt(entry1.item_id, slot2, entry1.quantity, entry1.durability, entry1.uid);
     }
