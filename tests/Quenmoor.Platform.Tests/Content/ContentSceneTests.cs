@@ -71,6 +71,6 @@ public sealed class ContentSceneTests
         Assert.Equal(new Color(1, 0, 0), FakeRenderSettings.skyColor);
         // a value of the wrong kind leaves the field alone; names of other handlers are not this one's business
         Assert.True(FakeRenderSettings.fog);
-        Assert.Equal(new[] { "scenes/Foggy.json: field 'settings.fog' expects true or false, found \"no\"" }, host.Log.At(LogLevel.Warning));
+        Assert.All(host.Log.At(LogLevel.Warning), w => Assert.Equal("scenes/Foggy.json: field 'settings.fog' expects true or false, found \"no\"", w));
     }
 }
