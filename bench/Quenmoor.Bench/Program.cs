@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Action> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["engine"] = EngineBench.Run,
+        ["templates"] = TemplateBench.Run,
     };
 
     public static int Main(string[] args)

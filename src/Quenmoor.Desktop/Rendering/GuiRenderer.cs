@@ -2,6 +2,7 @@ using System.Numerics;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Rendering;
 using Raylib_cs;
+using Quenmoor.Platform.UI;
 
 namespace Quenmoor.Desktop.Rendering;
 
@@ -36,7 +37,7 @@ internal sealed class GuiRenderer : IDisposable
         }
         if (!ownsFont) font = Raylib.GetFontDefault();
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        TextMetrics.Install(Measure);
+        TextMetrics.Measurer = (s, size) => Measure(s, (int)MathF.Round(size));
     }
 
     public string FontName => ownsFont ? "system" : "built-in";
@@ -66,7 +67,7 @@ internal sealed class GuiRenderer : IDisposable
 
     public void Dispose()
     {
-        TextMetrics.Install(null);
+        TextMetrics.Measurer = TextMetrics.Estimate;
         if (ownsFont) Raylib.UnloadFont(font);
     }
 }

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 
 namespace Quenmoor.Platform.Content;
@@ -10,12 +11,38 @@ namespace Quenmoor.Platform.Content;
 public static class ContentScenes
 {
     private static readonly List<Action<JsonElement>> handlers = new();
+    private static string? currentFile;
     private static readonly JsonElement empty = JsonDocument.Parse("{}").RootElement.Clone();
 
     static ContentScenes() => StaticState.Register(() => handlers.Clear());
 
     /// <summary>Register from a Boot initializer: resets clear it.</summary>
     public static void RegisterSettingsHandler(Action<JsonElement> handler) => handlers.Add(handler);
+
+    /// <summary>
+    /// For a handler: sets the public static fields and properties of <paramref name="holder"/> named in
+    /// <paramref name="settings"/> (exact names; other names belong to other handlers and are left alone).
+    /// A value of the wrong kind warns naming the scene file and the field.
+    /// </summary>
+    public static void ReadStatics(JsonElement settings, Type holder)
+    {
+        if (settings.ValueKind != JsonValueKind.Object) return;
+        var reader = new ValueReader(currentFile ?? "scene settings", allowRelative: false);
+        foreach (var p in settings.EnumerateObject())
+        {
+            var field = holder.GetField(p.Name, BindingFlags.Public | BindingFlags.Static);
+            var property = field == null ? holder.GetProperty(p.Name, BindingFlags.Public | BindingFlags.Static) : null;
+            if (field is { IsInitOnly: true } or { IsLiteral: true }) continue;
+            var type = field?.FieldType ?? (property?.GetSetMethod() != null ? property.PropertyType : null);
+            if (type == null) continue;
+            var prepared = reader.Read(p.Value, type, "settings." + p.Name);
+            if (prepared == null) continue;
+            var value = prepared.Make(null);
+            if (value == Prepared.Skip) continue;
+            if (field != null) field.SetValue(null, value);
+            else property!.SetValue(null, value);
+        }
+    }
 
     internal static void Load(string contentRoot)
     {
@@ -30,7 +57,7 @@ public static class ContentScenes
         }
     }
 
-    private sealed record SceneFile(JsonElement Settings, NodeSpec[] Objects);
+    private sealed record SceneFile(string File, JsonElement Settings, NodeSpec[] Objects);
 
     private static SceneFile? Parse(JsonElement root, string file)
     {
@@ -61,17 +88,22 @@ public static class ContentScenes
                     break;
             }
         }
-        return new SceneFile(settings, objects.ToArray());
+        return new SceneFile(file, settings, objects.ToArray());
     }
 
     // runs inside the scene load's batch, so every object is born together when it closes
     private static void Build(SceneFile scene)
     {
-        foreach (var h in handlers.ToArray())
+        currentFile = scene.File;
+        try
         {
-            try { h(scene.Settings); }
-            catch (Exception e) { Log.Error($"A scene settings handler failed: {e}"); }
+            foreach (var h in handlers.ToArray())
+            {
+                try { h(scene.Settings); }
+                catch (Exception e) { Log.Error($"{scene.File}: a scene settings handler failed: {e}"); }
+            }
         }
+        finally { currentFile = null; }
         var builder = new InstanceBuilder();
         var scope = new SceneScope();
         foreach (var spec in scene.Objects)

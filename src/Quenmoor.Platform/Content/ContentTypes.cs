@@ -33,7 +33,7 @@ public static class ContentTypes
     public static void RegisterAssembly(Assembly assembly)
     {
         EnsureEngine();
-        Add(assembly, includeAssets: true);
+        Add(assembly);
     }
 
     /// <summary>A kind of resource referenced by key (sprite, sound, mesh, material), resolved by its module.</summary>
@@ -52,37 +52,43 @@ public static class ContentTypes
 
     internal static bool IsAmbiguous(string name) => ambiguous.Contains(name);
 
-    /// <summary>The resolver for a field of type <paramref name="fieldType"/>: its own kind first, else a registered subclass kind.</summary>
+    /// <summary>The resolver for a field of type <paramref name="fieldType"/>: its own kind, else every registered kind
+    /// that fits the field (a base class, an interface, object) tried in registration order.</summary>
     internal static Func<string, object?>? ResourceResolver(Type fieldType)
     {
         foreach (var k in resourceKinds)
             if (k.Kind == fieldType) return k.Resolve;
-        foreach (var k in resourceKinds)
-            if (fieldType.IsAssignableFrom(k.Kind)) return k.Resolve;
-        return null;
+        var fitting = resourceKinds.Where(k => fieldType.IsAssignableFrom(k.Kind)).Select(k => k.Resolve).ToArray();
+        if (fitting.Length == 0) return null;
+        return key =>
+        {
+            foreach (var resolve in fitting)
+                if (resolve(key) is { } found) return found;
+            return null;
+        };
     }
 
     private static void EnsureEngine()
     {
         var engine = typeof(Component).Assembly;
-        if (!assemblies.Contains(engine)) Add(engine, includeAssets: true);
+        if (!assemblies.Contains(engine)) Add(engine);
     }
 
-    private static void Add(Assembly assembly, bool includeAssets)
+    private static void Add(Assembly assembly)
     {
         if (!assemblies.Add(assembly)) return;
-        Type[] types;
-        try { types = assembly.GetExportedTypes(); }
-        catch (Exception e) when (e is ReflectionTypeLoadException or NotSupportedException)
+        Type?[] types;
+        try { types = assembly.GetTypes(); }
+        catch (ReflectionTypeLoadException e)
         {
-            Log.Error($"Cannot read the content types of {assembly.GetName().Name}: {e.Message}");
-            return;
+            Log.Error($"Some content types of {assembly.GetName().Name} could not be read: {e.LoaderExceptions.FirstOrDefault()?.Message}");
+            types = e.Types;
         }
         foreach (var t in types)
         {
-            if (t.IsAbstract || t.IsGenericTypeDefinition || !t.IsClass) continue;
+            if (t == null || !t.IsVisible || t.IsAbstract || t.IsGenericTypeDefinition || !t.IsClass) continue;
             bool component = typeof(Component).IsAssignableFrom(t);
-            bool asset = includeAssets && typeof(DataAsset).IsAssignableFrom(t);
+            bool asset = typeof(DataAsset).IsAssignableFrom(t);
             if (!component && !asset) continue;
             if (ambiguous.Contains(t.Name)) continue;
             if (byName.TryGetValue(t.Name, out var other))

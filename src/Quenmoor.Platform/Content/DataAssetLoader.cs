@@ -74,8 +74,9 @@ internal static class DataAssetLoader
             var v = value.Make(null);
             if (v == Prepared.Skip) continue;
             try { member.Set(asset, v); }
-            catch (Exception e) when (e is InvalidCastException or ArgumentException or System.Reflection.TargetInvocationException)
+            catch (Exception e)
             {
+                // a property setter of the game's own may throw; the other fields still load
                 Log.Warning($"{file}: field '{member.Name}' could not be set: {e.Message}");
             }
         }

@@ -6,6 +6,8 @@ namespace Quenmoor.Platform.Content;
 /// <summary>An object tree from content/templates, instantiated with its designer values.</summary>
 public sealed class Template
 {
+    internal Template() { }
+
     public string Key { get; internal set; } = "";
 
     /// <summary>The parsed tree; null when the file could not be used (already logged).</summary>

@@ -176,5 +176,12 @@ public sealed class Transform : Component
         parent.children.Insert(0, this);
     }
 
-    private void Changed() => Version++;
+    /// <summary>Told of every pose change; physics refreshes the colliders below a moved transform lazily.</summary>
+    internal static Action<Transform>? PoseChanged;
+
+    private void Changed()
+    {
+        Version++;
+        PoseChanged?.Invoke(this);
+    }
 }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Quenmoor.Platform.Content;
@@ -25,14 +24,6 @@ internal static class RenderingModule
     internal static void ApplySceneSettings(JsonElement settings)
     {
         RenderSettings.Reset();
-        if (settings.ValueKind != JsonValueKind.Object) return;
-        var reader = new ValueReader("scene settings", allowRelative: false);
-        foreach (var p in settings.EnumerateObject())
-        {
-            var field = typeof(RenderSettings).GetField(p.Name, BindingFlags.Public | BindingFlags.Static);
-            if (field == null) continue; // other modules read their own settings
-            var value = reader.Read(p.Value, field.FieldType, p.Name);
-            if (value != null) field.SetValue(null, value.Make(null));
-        }
+        ContentScenes.ReadStatics(settings, typeof(RenderSettings));
     }
 }

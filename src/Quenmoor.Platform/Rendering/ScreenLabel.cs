@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quenmoor.Platform.UI;
 
 namespace Quenmoor.Platform.Rendering;
 

@@ -51,4 +51,26 @@ public sealed class ContentSceneTests
         Assert.Empty(Scenes.Active.Roots);
         Assert.DoesNotContain(host.Log.Lines, l => l.Text.Contains("scenes/"));
     }
+
+    public static class FakeRenderSettings
+    {
+        public static float fogDensity;
+        public static Color skyColor;
+        public static bool fog = true;
+    }
+
+    [Fact]
+    public void A_handler_can_read_its_own_settings_into_static_fields()
+    {
+        using var host = ContentFixture.Host("content-settings");
+        FakeRenderSettings.fogDensity = 0;
+        FakeRenderSettings.fog = true;
+        ContentScenes.RegisterSettingsHandler(s => ContentScenes.ReadStatics(s, typeof(FakeRenderSettings)));
+        host.LoadScene("Foggy");
+        Assert.Equal(0.25f, FakeRenderSettings.fogDensity);
+        Assert.Equal(new Color(1, 0, 0), FakeRenderSettings.skyColor);
+        // a value of the wrong kind leaves the field alone; names of other handlers are not this one's business
+        Assert.True(FakeRenderSettings.fog);
+        Assert.All(host.Log.At(LogLevel.Warning), w => Assert.Equal("scenes/Foggy.json: field 'settings.fog' expects true or false, found \"no\"", w));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quenmoor.Platform.UI;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Hosting;
 using Quenmoor.Platform.Rendering;
@@ -19,7 +20,7 @@ public sealed class ScreenLabelTests : IDisposable
     public void A_label_is_placed_against_its_anchor_in_the_text_pass(ScreenAnchor anchor, float x, float y)
     {
         Screen.SetSize(800, 600);
-        TextMetrics.Install((_, size) => new Vector2(100, size * 2));
+        TextMetrics.Measurer = (_, size) => new Vector2(100, size * 2);
         var o = new SceneObject("Label");
         o.AddComponent<ScreenLabel>(l => { l.text = "Hello"; l.size = 20; l.anchor = anchor; });
 

@@ -67,12 +67,23 @@ internal sealed class InstanceBuilder
         if (props.Scale is { } s) t.LocalScale = s;
         foreach (var c in spec.Components)
         {
-            var component = c.IsTransform ? t : obj.AddComponent(c.Type);
-            if (c.Fields.Length > 0) pending.Add(new Pending(component, c.Fields, scope, null, null));
+            var component = c.IsTransform ? t : Add(obj, c.Type);
+            if (component != null && c.Fields.Length > 0) pending.Add(new Pending(component, c.Fields, scope, null, null));
         }
         foreach (var child in spec.Children) Build(child, t, scope);
         if (props.Active == false) obj.SetActive(false);
         return obj;
+    }
+
+    private static Component? Add(SceneObject obj, Type type)
+    {
+        try { return obj.AddComponent(type); }
+        catch (Exception e)
+        {
+            // a constructor of the game's own may throw; the rest of the tree still builds
+            Log.Error($"{type.Name} could not be added to '{obj.Name}': {(e.InnerException ?? e).Message}");
+            return null;
+        }
     }
 
     private SceneObject? BuildInstance(TemplateRefSpec spec, Transform? parent, IInstanceScope scope)

@@ -180,7 +180,8 @@ internal sealed class ValueReader(string file, bool allowRelative)
             items[i] = Read(x, elementType, $"{field}[{i}]") ?? new ConstantValue(Prepared.Skip);
             i++;
         }
-        return type.IsArray ? new ArrayValue(elementType, items) : new ListValue(type, elementType, items);
+        var kind = (type.IsArray ? typeof(ArrayValue<>) : typeof(ListValue<>)).MakeGenericType(elementType);
+        return (Prepared)Activator.CreateInstance(kind, new object[] { items })!;
     }
 
     private Prepared? ReadAssetKey(JsonElement e, Type type, string field)

@@ -1,4 +1,4 @@
-namespace Quenmoor.Platform.Rendering;
+namespace Quenmoor.Platform;
 
 /// <summary>The size in pixels of the surface the game draws to. The window host keeps it current; headless runs keep the default.</summary>
 public static class Screen

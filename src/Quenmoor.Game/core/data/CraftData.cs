@@ -1,0 +1,106 @@
+using Quenmoor.Platform.Content;
+
+namespace QuenmoorEngine;
+
+/// <summary>
+/// Base of everything a player can craft, build, sow or train, with its recipe. The catalogue holds
+/// every kind together, in load order.
+/// </summary>
+public abstract class CraftData : IdData
+{
+    public string title = "";
+    /// <summary>Key of the slot and menu icon.</summary>
+    public string? icon;
+    public string desc = "";
+    public GroupData?[] groups = Array.Empty<GroupData?>();
+    public bool craftable;
+    public int craft_quantity;
+    public float craft_duration;
+    public int craft_sort_order;
+    public GroupData? craft_near;
+    public ItemData[] craft_items = Array.Empty<ItemData>();
+    public GroupData[] craft_fillers = Array.Empty<GroupData>();
+    public CraftData[] craft_requirements = Array.Empty<CraftData>();
+    public int craft_xp;
+    public string craft_xp_type = "";
+    /// <summary>Key of the clip played on the "craft" channel when crafted.</summary>
+    public string? craft_sound;
+
+    public static List<CraftData> craft_data = new();
+
+    static CraftData() => Quenmoor.Platform.StaticState.Register(() => craft_data.Clear());
+
+    public static void Load(string folder)
+    {
+        craft_data.Clear();
+        craft_data.AddRange(Assets.LoadAll<CraftData>(folder));
+    }
+
+    public static List<CraftData> GetAll() => craft_data;
+
+    public static CraftData? Get(string id)
+    {
+        foreach (var data in craft_data)
+            if (data.id == id) return data;
+        return null;
+    }
+
+    public static List<CraftData> GetAllInGroup(GroupData? group)
+    {
+        var list = new List<CraftData>();
+        foreach (var data in craft_data)
+            if (data.HasGroup(group)) list.Add(data);
+        return list;
+    }
+
+    /// <summary>The definitions the crafting menu lists for a player in one group.</summary>
+    public static List<CraftData> GetAllCraftableInGroup(PlayerCharacterData character, GroupData? group)
+    {
+        var list = new List<CraftData>();
+        foreach (var data in craft_data)
+        {
+            if (data.craft_quantity >= 1 && data.HasGroup(group) && (data.craftable || character.IsIDUnlocked(data.id)))
+                list.Add(data);
+        }
+        return list;
+    }
+
+    // The PlayerCharacter overload of GetAllCraftableInGroup and the scene-object counts
+    // (CountSceneObjects, CountObjectInRadius, GetAllObjectsOf, Create) forward to the player and
+    // to Craftable; they are added with those classes.
+
+    public bool HasGroup(GroupData? group)
+    {
+        if (groups == null) return false;
+        foreach (var g in groups)
+            if (ReferenceEquals(g, group)) return true;
+        return false;
+    }
+
+    public bool HasGroup(GroupData?[]? other)
+    {
+        if (other == null) return false;
+        foreach (var g in other)
+            if (HasGroup(g)) return true;
+        return false;
+    }
+
+    public ItemData? GetItem() => this as ItemData;
+    public ConstructionData? GetConstruction() => this as ConstructionData;
+    public PlantData? GetPlant() => this as PlantData;
+    public CharacterData? GetCharacter() => this as CharacterData;
+
+    /// <summary>Counts each recipe entry as one unit, so a repeated item costs more.</summary>
+    public CraftCostData GetCraftCost()
+    {
+        var cost = new CraftCostData();
+        foreach (var item in craft_items ?? Array.Empty<ItemData>())
+            cost.craft_items[item] = cost.craft_items.GetValueOrDefault(item) + 1;
+        foreach (var group in craft_fillers ?? Array.Empty<GroupData>())
+            cost.craft_fillers[group] = cost.craft_fillers.GetValueOrDefault(group) + 1;
+        foreach (var req in craft_requirements ?? Array.Empty<CraftData>())
+            cost.craft_requirements[req] = cost.craft_requirements.GetValueOrDefault(req) + 1;
+        if (craft_near != null) cost.craft_near = craft_near;
+        return cost;
+    }
+}

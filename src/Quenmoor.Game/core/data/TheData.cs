@@ -1,0 +1,51 @@
+using Quenmoor.Platform;
+
+namespace QuenmoorEngine;
+
+/// <summary>
+/// The data-asset registry: loads every catalogue once and keeps the settings records. Lives from the
+/// start menu until the application ends; a second copy removes itself.
+/// </summary>
+[CreateOrder(-1000)]
+public sealed class TheData : Behaviour
+{
+    public GameData? data;
+    public AssetData? assets;
+    /// <summary>Folder under resources/ to load from; empty = all of it.</summary>
+    public string load_folder = "";
+
+    private static TheData? instance;
+
+    static TheData() => StaticState.Register(() => instance = null);
+
+    public static TheData? Get()
+    {
+        if (!Alive(instance)) instance = Scenes.FindFirst<TheData>(includeInactive: true);
+        return instance;
+    }
+
+    protected override void OnCreate()
+    {
+        // Get() may already have found this very component by scene search; only another copy is a duplicate.
+        if (Alive(instance) && instance != this)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        LoadCatalogues();
+        KeepAcrossSceneLoads(SceneObject);
+    }
+
+    private void LoadCatalogues()
+    {
+        CraftData.Load(load_folder);
+        ItemData.Load(load_folder);
+        ConstructionData.Load(load_folder);
+        PlantData.Load(load_folder);
+        CharacterData.Load(load_folder);
+        SpawnData.Load(load_folder);
+        LevelData.Load(load_folder);
+        EnchantData.Load(load_folder);
+    }
+}

@@ -1,0 +1,146 @@
+using Quenmoor.Platform;
+
+namespace QuenmoorEngine;
+
+/// <summary>
+/// Saved games on disk, one file per save name in the data folder, and the name of the last save in the
+/// preferences. Every operation checks the name with one portable rule, so no name leaves the data folder.
+/// </summary>
+public static class SaveSystem
+{
+    public const string last_save_key = "last_save_quenmoor";
+    public const string extension = ".quenmoor";
+    public const string bad_extension = ".bad";
+    public const int MaxNameLength = 64;
+
+    private static readonly string[] ReservedNames =
+    {
+        "CON", "PRN", "AUX", "NUL",
+        "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9",
+        "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9",
+    };
+
+    private const string ForbiddenChars = ".\\/:*?\"<>|";
+
+    /// <summary>A name that is a plain file name on every platform: no dot, separator, control or reserved character, no device name.</summary>
+    public static bool IsValidFilename(string? filename)
+    {
+        if (string.IsNullOrWhiteSpace(filename)) return false;
+        if (filename.Length > MaxNameLength) return false;
+        foreach (char c in filename)
+        {
+            if (char.IsControl(c) || ForbiddenChars.Contains(c)) return false;
+        }
+        // some systems drop a trailing blank, which would make two names share one file
+        if (char.IsWhiteSpace(filename[^1])) return false;
+        foreach (var reserved in ReservedNames)
+            if (string.Equals(filename, reserved, StringComparison.OrdinalIgnoreCase)) return false;
+        return true;
+    }
+
+    public static string GetFilePath(string filename) => AppPaths.DataFolder + "/" + filename + extension;
+
+    /// <summary>Writes the whole graph atomically; false (and the previous save kept) when the name is invalid or the write failed.</summary>
+    public static bool SaveFile(string filename, PlayerData data)
+    {
+        if (!IsValidFilename(filename) || data == null) return false;
+        try
+        {
+            var bytes = SaveJson.Encode(data);
+            Files.Store.WriteAtomic(GetFilePath(filename), bytes);
+            return true;
+        }
+        catch (Exception e)
+        {
+            Log.Info("Error Saving Data " + e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The saved graph, or none. An unreadable file is moved aside to name.quenmoor.bad so a fresh game cannot overwrite it.</summary>
+    public static PlayerData? LoadFile(string filename)
+    {
+        if (!DoesFileExist(filename)) return null;
+        var path = GetFilePath(filename);
+        try
+        {
+            var data = SaveJson.Decode(Files.Store.ReadAllBytes(path));
+            if (data != null) return data;
+            Log.Info("Error Loading Data " + "the file is not a saved game");
+        }
+        catch (Exception e)
+        {
+            Log.Info("Error Loading Data " + e.Message);
+        }
+        SetAside(path);
+        return null;
+    }
+
+    private static void SetAside(string path)
+    {
+        var bad = path + bad_extension;
+        try
+        {
+            Files.Store.Move(path, bad, overwrite: true);
+            Log.Warning("Unreadable save kept as " + bad);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Unreadable save could not be moved aside: " + e.Message);
+        }
+    }
+
+    public static bool DoesFileExist(string filename) => IsValidFilename(filename) && Files.Store.Exists(GetFilePath(filename));
+
+    public static void DeleteFile(string filename)
+    {
+        if (!IsValidFilename(filename)) return;
+        var path = GetFilePath(filename);
+        try
+        {
+            if (Files.Store.Exists(path)) Files.Store.Delete(path);
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Save could not be deleted: " + e.Message);
+        }
+    }
+
+    /// <summary>The save names in the data folder, in listing order, each once.</summary>
+    public static List<string> GetAllSave()
+    {
+        var names = new List<string>();
+        IEnumerable<string> files;
+        try { files = Files.Store.EnumerateFiles(AppPaths.DataFolder, "*").ToList(); }
+        catch (Exception e)
+        {
+            Log.Warning("Saves could not be listed: " + e.Message);
+            return names;
+        }
+        foreach (var file in files)
+        {
+            var name = Path.GetFileName(file);
+            if (!name.EndsWith(extension, StringComparison.Ordinal)) continue;
+            int dot = name.IndexOf('.');
+            var stem = name[..dot];
+            if (!names.Contains(stem)) names.Add(stem);
+        }
+        return names;
+    }
+
+    /// <summary>Remembers the name (a valid one only) and flushes the preferences so a crash cannot forget it.</summary>
+    public static void SetLastSave(string filename)
+    {
+        if (!IsValidFilename(filename)) return;
+        if (Preferences.GetString(last_save_key) == filename && Preferences.HasKey(last_save_key)) return;
+        Preferences.SetString(last_save_key, filename);
+        Preferences.Save();
+    }
+
+    /// <summary>The stored name; empty when none is stored or the stored text is not a valid name.</summary>
+    public static string GetLastSave()
+    {
+        var name = Preferences.GetString(last_save_key);
+        return IsValidFilename(name) ? name : "";
+    }
+}

@@ -1,0 +1,3 @@
+namespace Quenmoor.Platform.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -1,0 +1,3 @@
+namespace Quenmoor.Platform.UI;
+
+public enum CanvasRenderMode { ScreenSpaceOverlay, WorldSpace }

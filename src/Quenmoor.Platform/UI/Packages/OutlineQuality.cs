@@ -1,0 +1,3 @@
+namespace Quenmoor.Platform.Packages;
+
+public enum OutlineQuality { Low, Medium, High }

@@ -1,0 +1,3 @@
+namespace Quenmoor.Platform.UI;
+
+public enum UiDrawKind { Quad, Text }

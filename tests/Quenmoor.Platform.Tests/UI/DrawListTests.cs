@@ -1,0 +1,71 @@
+using System.Numerics;
+using Quenmoor.Platform.Rendering;
+using Quenmoor.Platform.UI;
+
+namespace Quenmoor.Platform.Tests.UI;
+
+public sealed class DrawListTests : UiFixture
+{
+    [Fact]
+    public void Commands_come_in_draw_order_world_first_then_canvases_by_order_and_hierarchy()
+    {
+        var top = MakeCanvas("top", sortingOrder: 2);
+        var bottom = MakeCanvas("bottom", sortingOrder: -1);
+        MakeImage(top, "t", 0, 0, 10, 10);
+        var panel = MakeImage(bottom, "panel", 0, 0, 100, 100);
+        MakeImage(panel, "panelChild", 0, 0, 10, 10);
+        MakeImage(bottom, "after", 0, 0, 10, 10);
+        var world = new SceneObject("world").AddComponent<Canvas>(c => c.renderMode = CanvasRenderMode.WorldSpace);
+        world.RectTransform.sizeDelta = new Vector2(4, 2);
+        world.Transform.Position = new Vector3(0, 3, 0);
+        new SceneObject("w", world.Transform).AddComponent<Image>().RectTransform.Stretch();
+        host.Step();
+
+        var cmds = UiDrawList.Commands;
+        Assert.Equal(new[] { "w", "panel", "panelChild", "after", "t" }, cmds.Select(c => c.Source!.Name));
+        Assert.True(cmds[0].WorldSpace);
+        Assert.Equal(new Rect(-2, -1, 4, 2), cmds[0].Rect);
+        Assert.Equal(new Vector3(-2, 2, 0), Vector3.Transform(new Vector3(cmds[0].Rect.x, cmds[0].Rect.y, 0), cmds[0].CanvasToWorld));
+        Assert.False(cmds[1].WorldSpace);
+    }
+
+    [Fact]
+    public void Quads_and_texts_carry_the_screen_rect_scaled_sizes_and_image_settings()
+    {
+        var canvas = new SceneObject("c").AddComponent<Canvas>(c => { c.scaleMode = CanvasScaleMode.ConstantPixelSize; c.scaleFactor = 2f; });
+        var tex = new Texture(64, 32);
+        var sliced = new Sprite(tex, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), new Vector4(4, 4, 4, 4), 100f, "frame");
+        var img = MakeImage(canvas, "frame", 10, 10, 50, 20);
+        img.sprite = sliced;
+        img.type = ImageType.Sliced;
+        var wide = MakeImage(canvas, "icon", 100, 100, 40, 40);
+        wide.sprite = Sprite.Create(tex);
+        wide.preserveAspect = true;
+        var bar = MakeImage(canvas, "bar", 0, 0, 10, 10);
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Radial360;
+        bar.fillOrigin = 2;
+        bar.fillAmount = 0.25f;
+        var label = MakeRect(canvas, "label", 0, 300, 200, 30).AddComponent<Text>(t => { t.text = "DAY 3"; t.fontSize = 20; t.alignment = TextAnchor.MiddleCenter; t.color = Color.Red; });
+        MakeRect(canvas, "empty", 0, 0, 10, 10).AddComponent<Text>();
+        host.Step();
+
+        var cmds = UiDrawList.Commands.ToDictionary(c => c.Source!.Name);
+        Assert.Equal(new Rect(20, 20, 100, 40), cmds["frame"].Rect);
+        Assert.Equal(new Vector4(8, 8, 8, 8), cmds["frame"].Border);
+        Assert.Equal(new Rect(0, 0, 0.5f, 1f), cmds["frame"].Uv);
+        Assert.Equal(new Rect(200, 220, 80, 40), cmds["icon"].Rect);
+        Assert.Equal((FillMethod.Radial360, 2, 0.25f), (cmds["bar"].FillMethod, cmds["bar"].FillOrigin, cmds["bar"].FillAmount));
+        Assert.Equal(UiDrawKind.Text, cmds["label"].Kind);
+        Assert.Equal(("DAY 3", 40f, TextAnchor.MiddleCenter, Color.Red), (cmds["label"].Text, cmds["label"].FontSize, cmds["label"].Alignment, cmds["label"].Color));
+        Assert.False(cmds.ContainsKey("empty"));
+    }
+
+    [Fact]
+    public void Text_measure_defaults_to_half_the_size_per_character_and_can_be_replaced()
+    {
+        Assert.Equal(new Vector2(20, 20), TextMetrics.Measure("abcd\nef", 10));
+        TextMetrics.Measurer = (s, size) => new Vector2(s.Length, size);
+        Assert.Equal(new Vector2(3, 8), new SceneObject("t").AddComponent<Text>(t => { t.text = "abc"; t.fontSize = 8; }).PreferredSize);
+    }
+}
