@@ -67,7 +67,9 @@ public sealed class AudioSynthTests
     [Fact]
     public void Every_shipped_sound_recipe_renders_without_a_warning()
     {
+        // the game's own data assets need the game assembly; only the recipes are judged here
         using var host = HeadlessHost.Create();
+        host.Log.Clear();
         Assert.NotEmpty(ArtSounds.Keys);
         foreach (var key in ArtSounds.Keys)
         {

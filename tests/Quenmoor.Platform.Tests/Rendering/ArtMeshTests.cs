@@ -79,7 +79,9 @@ public sealed class ArtMeshTests
     [Fact]
     public void Every_shipped_mesh_recipe_builds_without_a_warning()
     {
+        // the game's own data assets need the game assembly; only the recipes are judged here
         using var host = HeadlessHost.Create();
+        host.Log.Clear();
         Assert.NotEmpty(ArtMeshes.Keys);
         foreach (var key in ArtMeshes.Keys)
         {
