@@ -2,6 +2,7 @@ using Quenmoor.Desktop.Rendering;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Hosting;
 using Quenmoor.Platform.Rendering;
+using Quenmoor.Platform.UI;
 using QuenmoorEngine;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -93,6 +94,8 @@ public static class Program
         using var scene = new SceneRenderer();
         if (!scene.ShaderValid) throw new StartupException("The graphics driver rejected the game's shader");
         using var gui = new GuiRenderer();
+        using var ui = new UiRenderer(gui);
+        Action drawWorldUi = () => ui.DrawWorld(UiDrawList.Commands);
 
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Scenes.LoadNow(StartScene);
@@ -111,7 +114,8 @@ public static class Program
             if (last && options.ScreenshotPath != null) Screenshot.Request(options.ScreenshotPath);
 
             Raylib.BeginDrawing();
-            scene.Draw();
+            scene.Draw(drawWorldUi);
+            ui.DrawScreen(UiDrawList.Commands);
             gui.DrawLabels(Engine.Gui.Labels);
             if (showFrameTime) gui.DrawFrameTime(dt, scene.LastDrawCount);
             Rlgl.DrawRenderBatchActive();

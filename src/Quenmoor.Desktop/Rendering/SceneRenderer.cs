@@ -31,7 +31,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool ShaderValid => shader.IsValid;
     public int LastDrawCount { get; private set; }
 
-    public void Draw()
+    /// <summary>Draws the scene; <paramref name="inWorld"/> runs inside the 3D pass, after every mesh.</summary>
+    public void Draw(Action? inWorld = null)
     {
         var cam = Camera.Main;
         Raylib.ClearBackground(ToRaylib(cam?.ClearColor ?? RenderSettings.skyColor));
@@ -80,6 +81,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             for (int k = 0; k < transparentCount; k++) DrawItem(items[sortIndex[k]]);
         }
         ApplyOpaqueState();
+        inWorld?.Invoke();
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);

@@ -18,6 +18,7 @@ internal static class RenderingModule
         ContentScenes.RegisterSettingsHandler(ApplySceneSettings);
         ArtMeshes.Index(options.ContentRoot);
         ContentTypes.RegisterResourceKind<Mesh>(ArtMeshes.Get);
+        UI.UiRaycaster.Camera = new MainCameraRays();
     }
 
     /// <summary>Every scene starts from the defaults, so one scene's fog does not leak into the next.</summary>
