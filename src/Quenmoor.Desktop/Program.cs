@@ -86,6 +86,7 @@ public static class Program
             GameAssemblies = new[] { GameAssembly.Assembly },
         });
         AudioDevice.Install();
+        Platform.Input.Input.Source = new RaylibInput();
         var first = options.Scene ?? StartScene;
         foreach (var name in new[] { StartScene, first })
             if (!Scenes.Exists(name))
