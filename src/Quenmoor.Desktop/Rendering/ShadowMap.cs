@@ -21,6 +21,14 @@ internal sealed class ShadowMap : IDisposable
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
+    private const string InstancedDepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform; // clear of the mesh attributes raylib binds to 0-7
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
     private const string DepthFragment = """
         #version 330
         out vec4 finalColor;
@@ -30,20 +38,23 @@ internal sealed class ShadowMap : IDisposable
     private readonly uint framebuffer;
     public Texture2D Texture { get; }
     public Shader DepthShader { get; }
+    public Shader InstancedDepthShader { get; }
     public bool IsValid { get; }
 
     /// <summary>World (raylib frame) to the light's clip space, for the lit shader.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
     private Matrix4x4 view, projection;
 
-    public ShadowMap()
+    public unsafe ShadowMap()
     {
         DepthShader = Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
+        InstancedDepthShader = Raylib.LoadShaderFromMemory(InstancedDepthVertex, DepthFragment);
+        InstancedDepthShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(InstancedDepthShader, "instanceTransform");
         framebuffer = Rlgl.LoadFramebuffer();
         uint depth = Rlgl.LoadTextureDepth(Size, Size, false);
         Texture = new Texture2D { Id = depth, Width = Size, Height = Size, Mipmaps = 1, Format = (PixelFormat)19 };
         Rlgl.FramebufferAttach(framebuffer, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        IsValid = Rlgl.FramebufferComplete(framebuffer) && Raylib.IsShaderValid(DepthShader);
+        IsValid = Rlgl.FramebufferComplete(framebuffer) && Raylib.IsShaderValid(DepthShader) && Raylib.IsShaderValid(InstancedDepthShader);
     }
 
     /// <summary>Places the light's box around <paramref name="focus"/>, snapped to whole texels so edges do not crawl as the camera moves.</summary>
@@ -64,6 +75,15 @@ internal sealed class ShadowMap : IDisposable
         float h = Extent * 0.5f;
         projection = Raymath.MatrixOrtho(-h, h, -h, h, 0.1, Depth);
         LightViewProjection = Raymath.MatrixMultiply(view, projection);
+    }
+
+    /// <summary>Whether a sphere (raylib frame) can throw a shadow into the map's box.</summary>
+    public bool Covers(Vector3 centre, float radius)
+    {
+        // the view matrix is column-vector: transpose it for System.Numerics' row vectors
+        var v = Vector3.Transform(centre, Matrix4x4.Transpose(view));
+        float h = Extent * 0.5f + radius;
+        return MathF.Abs(v.X) <= h && MathF.Abs(v.Y) <= h && -v.Z + radius >= 0f && -v.Z - radius <= Depth;
     }
 
     public void Begin()
@@ -98,5 +118,6 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.UnloadFramebuffer(framebuffer);
         Rlgl.UnloadTexture(Texture.Id);
         Raylib.UnloadShader(DepthShader);
+        Raylib.UnloadShader(InstancedDepthShader);
     }
 }

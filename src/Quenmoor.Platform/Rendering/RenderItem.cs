@@ -13,4 +13,9 @@ public struct RenderItem
     /// <summary>Null draws as an opaque standard material.</summary>
     public Material? Material;
     public bool CastShadows;
+    /// <summary>Inside the camera's view (always true when the list was built without a camera).</summary>
+    public bool InView;
+    /// <summary>A world-space sphere around the drawn mesh, for culling.</summary>
+    public Vector3 BoundsCenter;
+    public float BoundsRadius;
 }

@@ -15,8 +15,10 @@ public sealed class RenderList
     public int Count => count;
     public ReadOnlySpan<RenderItem> Items => items.AsSpan(0, count);
 
-    public void Build()
+    /// <summary>Collects the live renderers; with a camera, marks which are inside its view.</summary>
+    public void Build(Camera? camera = null)
     {
+        var frustum = camera != null ? new ViewFrustum(camera) : default;
         var live = MeshRenderer.AllLive;
         if (items.Length < live.Count) items = new RenderItem[Math.Max(live.Count, items.Length * 2)];
         count = 0;
@@ -25,11 +27,21 @@ public sealed class RenderList
             var r = live[i];
             var mesh = r.ResolvedMesh;
             if (mesh == null || mesh.triangles.Length == 0) continue;
+            var world = Posed(r);
+            var centre = Vector3.Transform(mesh.BoundsCenter, world);
+            float scale = MathF.Sqrt(MathF.Max(MathF.Max(
+                new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+                new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
+                new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
+            float radius = mesh.BoundsRadius * scale;
             items[count++] = new RenderItem
             {
                 Renderer = r,
                 Mesh = mesh,
-                World = Posed(r),
+                World = world,
+                BoundsCenter = centre,
+                BoundsRadius = radius,
+                InView = camera == null || frustum.Sees(centre, radius),
                 Color = r.DrawColor,
                 Material = r.material,
                 CastShadows = r.castShadows,

@@ -15,9 +15,11 @@ public sealed class ArtMeshTests
         using var host = Host();
         var mesh = ArtMeshes.Get("props/pair")!;
 
+        // composite art is made of the coarse shapes
+        var sphere = Mesh.CoarsePrimitive(PrimitiveType.Sphere)!;
         int box = Mesh.Box.vertices.Length;
-        Assert.Equal(box + Mesh.Sphere.vertices.Length, mesh.vertices.Length);
-        Assert.Equal(Mesh.Box.triangles.Length + Mesh.Sphere.triangles.Length, mesh.triangles.Length);
+        Assert.Equal(box + sphere.vertices.Length, mesh.vertices.Length);
+        Assert.Equal(Mesh.Box.triangles.Length + sphere.triangles.Length, mesh.triangles.Length);
         Assert.Equal(new Color(1, 0, 0), mesh.colors[0]);
         Assert.Equal(new Color(0, 0, 1), mesh.colors[box]);
         Assert.Equal(0f, mesh.BoundsMin.Y, 3);
@@ -32,10 +34,10 @@ public sealed class ArtMeshTests
         var a = MeshCombiner.Build(recipe);
         var b = MeshCombiner.Build(recipe);
         Assert.Equal(a.vertices, b.vertices);
-        Assert.NotEqual(Mesh.Sphere.vertices, a.vertices);
+        var src = Mesh.CoarsePrimitive(PrimitiveType.Sphere)!.vertices;
+        Assert.NotEqual(src, a.vertices);
 
         // vertices that shared a place before the jitter still share it
-        var src = Mesh.Sphere.vertices;
         for (int i = 0; i < src.Length; i++)
             for (int j = i + 1; j < src.Length; j++)
                 if (Vector3.DistanceSquared(src[i], src[j]) < 1e-10f)

@@ -89,4 +89,24 @@ public sealed class RenderListTests : IDisposable
         Assert.Equal(Color.Red, shared.color);
         Assert.Same(shared, b.material);
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f, true)]     // straight ahead
+    [InlineData(0f, 0f, -3f, 0.5f, false)]    // behind
+    [InlineData(30f, 0f, 10f, 0.5f, false)]   // far off to the right
+    [InlineData(30f, 0f, 10f, 30f, true)]     // big enough to reach into view
+    [InlineData(0f, 0f, 2000f, 1f, false)]    // past the far plane
+    [InlineData(0f, 0f, 0.1f, 0.05f, false)]  // closer than the near plane
+    public void Renderers_outside_the_camera_view_are_marked_out_of_view(float x, float y, float z, float size, bool seen)
+    {
+        var cam = new SceneObject("Cam").AddComponent<Camera>(c => { c.nearClip = 0.3f; c.farClip = 1000f; });
+        var r = Renderer("R", new Vector3(x, y, z));
+        r.primitive = PrimitiveType.Sphere;
+        r.Transform.LocalScale = new Vector3(size * 2f);
+
+        var list = new RenderList();
+        list.Build(cam);
+
+        Assert.Equal(seen, list.Items[0].InView);
+    }
 }

@@ -15,7 +15,7 @@ public static class MeshCombiner
         foreach (var part in recipe.parts)
         {
             if (part == null) continue;
-            var src = Mesh.Primitive(part.shape);
+            var src = Mesh.CoarsePrimitive(part.shape);
             if (src == null) continue;
             var m = Matrix4x4.CreateScale(part.scale) * Matrix4x4.CreateFromQuaternion(Quat.Euler(part.rotation))
                 * Matrix4x4.CreateTranslation(part.position);
