@@ -92,10 +92,11 @@ public static class Program
             if (!Scenes.Exists(name))
                 throw new StartupException($"Scene '{name}' not found in {AppPaths.ContentRoot}");
 
-        using var scene = new SceneRenderer();
+        using var textures = new TextureCache();
+        using var scene = new SceneRenderer(textures);
         if (!scene.ShaderValid) throw new StartupException("The graphics driver rejected the game's shader");
         using var gui = new GuiRenderer();
-        using var ui = new UiRenderer(gui);
+        var ui = new UiRenderer(gui, textures);
         Action drawWorldUi = () => ui.DrawWorld(UiDrawList.Commands);
 
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -122,6 +123,7 @@ public static class Program
             Rlgl.DrawRenderBatchActive();
             if (!SavePendingScreenshots() && last) exitCode = 1;
             Raylib.EndDrawing();
+            textures.EndFrame();
             if (last) break;
         }
         return exitCode;

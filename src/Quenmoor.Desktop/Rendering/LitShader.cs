@@ -74,6 +74,7 @@ internal sealed class LitShader : IDisposable
         uniform float fogDensity;
         uniform float lit;
         uniform float alphaCutoff;
+        uniform float premultiply;
         out vec4 finalColor;
         void main()
         {
@@ -102,12 +103,14 @@ internal sealed class LitShader : IDisposable
             vec3 rgb = mix(base.rgb, base.rgb * light, lit);
             float d = length(viewPosition - fragPosition) * fogDensity;
             float fog = clamp(exp(-d * d), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, rgb, fog), base.a);
+            vec3 outRgb = mix(fogColor, rgb, fog);
+            finalColor = vec4(mix(outRgb, outRgb * base.a, premultiply), base.a);
         }
         """;
 
     public Shader Shader { get; }
     private readonly int locLightDir, locLightColor, locAmbient, locView, locFogColor, locFogDensity, locLit, locCutoff;
+    private readonly int locPremultiply;
     private readonly int locLightVp, locShadowStrength, locShadowTexel, locShadowOffset;
 
     public unsafe LitShader(bool instanced = false)
@@ -123,6 +126,7 @@ internal sealed class LitShader : IDisposable
         locFogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
         locLit = Raylib.GetShaderLocation(Shader, "lit");
         locCutoff = Raylib.GetShaderLocation(Shader, "alphaCutoff");
+        locPremultiply = Raylib.GetShaderLocation(Shader, "premultiply");
         locLightVp = Raylib.GetShaderLocation(Shader, "lightViewProjection");
         locShadowStrength = Raylib.GetShaderLocation(Shader, "shadowStrength");
         locShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
@@ -152,8 +156,9 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>Per-material values.</summary>
-    public void SetSurface(bool lit, float alphaCutoff)
+    public void SetSurface(bool lit, float alphaCutoff, bool premultiplied = false)
     {
+        Raylib.SetShaderValue(Shader, locPremultiply, premultiplied ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locLit, lit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locCutoff, alphaCutoff, ShaderUniformDataType.Float);
     }

@@ -19,6 +19,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawBatches opaque = new();
     private readonly DrawBatches casters = new();
     private readonly MeshCache meshes = new();
+    private readonly TextureCache textures;
     private readonly RenderList list = new();
     private readonly ShadowMap shadows = new();
     private Raylib_cs.Material material;
@@ -28,8 +29,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private float[] sortKeys = new float[64];
     private int[] sortIndex = new int[64];
 
-    public SceneRenderer()
+    public SceneRenderer(TextureCache textures)
     {
+        this.textures = textures;
         allShaders = new[] { shader, instancedShader };
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
@@ -86,7 +88,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (!it.InView) continue;
             if (IsTransparent(it))
             {
-                sortKeys[transparentCount] = -Vector3.DistanceSquared(it.World.Translation, t.Position);
+                // lower queues first, then far to near
+                float queue = it.Material?.EffectiveQueue ?? GameMaterial.TransparentQueueStart;
+                sortKeys[transparentCount] = queue * 1e7f - MathF.Min(Vector3.Distance(it.BoundsCenter, t.Position), 9e6f);
                 sortIndex[transparentCount++] = i;
                 continue;
             }
@@ -159,15 +163,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var models = batch.Span;
         bool instanced = models.Length >= InstanceThreshold;
         var color = ToRaylib(batch.Color);
+        var texture = MainTexture(m);
         if (instanced)
         {
             instancedShader.SetSurface(lit, cutoff);
             instancedMaterial.Maps[0].Color = color;
+            instancedMaterial.Maps[0].Texture = texture;
         }
         else
         {
             shader.SetSurface(lit, cutoff);
             material.Maps[0].Color = color;
+            material.Maps[0].Texture = texture;
         }
         foreach (var chunk in meshes.Get(batch.Key.Mesh))
         {
@@ -191,15 +198,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (m == null || !m.depthWrite) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
         }
         else ApplyOpaqueState();
-        shader.SetSurface(m == null || m.shader == MaterialShader.Standard, m is { alphaTest: true } ? m.cutoff : -1f);
+        shader.SetSurface(m == null || m.shader == MaterialShader.Standard, m is { alphaTest: true } ? m.cutoff : -1f, m is { premultiplied: true });
 
         material.Maps[0].Color = ToRaylib(it.Color);
+        material.Maps[0].Texture = MainTexture(m);
         var model = Handedness.ModelMatrix(it.World);
         foreach (var chunk in meshes.Get(it.Mesh))
         {
             Raylib.DrawMesh(chunk, material, model);
             LastDrawCount++;
         }
+    }
+
+    private Texture2D MainTexture(GameMaterial? m)
+    {
+        if (m?.mainTexture != null) return textures.Get(m.mainTexture);
+        return new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     private static void ApplyOpaqueState()

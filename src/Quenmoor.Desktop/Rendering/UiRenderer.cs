@@ -11,12 +11,16 @@ namespace Quenmoor.Desktop.Rendering;
 /// Draws the UI draw list: world canvases inside the 3D pass, screen canvases over it. The list's rects grow
 /// upwards from the bottom edge; raylib's screen grows downwards, so y is flipped here.
 /// </summary>
-internal sealed class UiRenderer : IDisposable
+internal sealed class UiRenderer
 {
-    private readonly TextureCache textures = new();
+    private readonly TextureCache textures;
     private readonly GuiRenderer text;
 
-    public UiRenderer(GuiRenderer text) => this.text = text;
+    public UiRenderer(GuiRenderer text, TextureCache textures)
+    {
+        this.text = text;
+        this.textures = textures;
+    }
 
     /// <summary>Inside the 3D pass: quads and texts of world canvases, in the canvas plane.</summary>
     public void DrawWorld(IReadOnlyList<UiDrawCommand> commands)
@@ -54,7 +58,6 @@ internal sealed class UiRenderer : IDisposable
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        textures.EndFrame();
     }
 
     // ---- screen ------------------------------------------------------------------------
@@ -274,6 +277,4 @@ internal sealed class UiRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.PopMatrix();
     }
-
-    public void Dispose() => textures.Dispose();
 }
