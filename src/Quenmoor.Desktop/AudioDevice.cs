@@ -25,7 +25,7 @@ internal static unsafe partial class AudioDevice
         device = new RaylibAudioDevice();
     }
 
-    /// <summary>After boot, which resets the engine's statics.</summary>
+    /// <summary>Hands the open device to the engine, which otherwise keeps its null one.</summary>
     public static void Install()
     {
         if (device != null) AudioSystem.Device = device;

@@ -50,6 +50,16 @@ public static class Program
         if (!CanUseDataFolder(AppPaths.DataFolder, out var why))
             throw new StartupException($"Cannot use the data folder {AppPaths.DataFolder}: {why}");
 
+        // content first: a broken folder is reported the same with or without a screen
+        Boot.Initialize(new BootOptions
+        {
+            ContentRoot = AppPaths.ContentRoot,
+            GameAssemblies = new[] { GameAssembly.Assembly },
+        });
+        foreach (var name in new[] { StartScene, options.Scene ?? StartScene })
+            if (!Scenes.Exists(name))
+                throw new StartupException($"Scene '{name}' not found in {AppPaths.ContentRoot}");
+
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new StartupException(NoDisplayMessage);
@@ -65,6 +75,8 @@ public static class Program
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
             AudioDevice.Open();
+            AudioDevice.Install();
+            Platform.Input.Input.Source = new RaylibInput();
             return RunWindow(options);
         }
         finally
@@ -80,17 +92,7 @@ public static class Program
 
     private static int RunWindow(CommandLine options)
     {
-        Boot.Initialize(new BootOptions
-        {
-            ContentRoot = AppPaths.ContentRoot,
-            GameAssemblies = new[] { GameAssembly.Assembly },
-        });
-        AudioDevice.Install();
-        Platform.Input.Input.Source = new RaylibInput();
         var first = options.Scene ?? StartScene;
-        foreach (var name in new[] { StartScene, first })
-            if (!Scenes.Exists(name))
-                throw new StartupException($"Scene '{name}' not found in {AppPaths.ContentRoot}");
 
         using var textures = new TextureCache();
         using var scene = new SceneRenderer(textures);
