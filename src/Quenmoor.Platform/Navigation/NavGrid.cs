@@ -13,6 +13,9 @@ internal sealed class NavGrid
     public readonly float[] Height;
     public readonly bool[] Walkable;
     public readonly int[] Region;
+    /// <summary>Per cell, one bit per direction of <see cref="dirs"/> that an agent can move in.</summary>
+    private byte[] moves = Array.Empty<byte>();
+    public byte[] Moves => moves;
 
     public NavGrid(float originX, float originZ, float cellSize, int width, int depth, float stepHeight)
     {
@@ -39,8 +42,36 @@ internal sealed class NavGrid
     /// <summary>Neighbouring walkable cells an agent can step between.</summary>
     public bool Linked(int a, int b) => Walkable[a] && Walkable[b] && MathF.Abs(Height[a] - Height[b]) <= StepHeight + 1e-4f;
 
+    /// <summary>Works out the allowed moves of every cell, then numbers the connected regions.</summary>
+    public void Finish()
+    {
+        moves = new byte[Count];
+        for (int c = 0; c < Count; c++)
+        {
+            if (!Walkable[c]) continue;
+            int x = X(c), z = Z(c);
+            byte m = 0;
+            for (int d = 0; d < dirs.Length; d++)
+            {
+                var (dx, dz) = dirs[d];
+                int nx = x + dx, nz = z + dz;
+                if (!InRange(nx, nz)) continue;
+                int n = Index(nx, nz);
+                if (!Linked(c, n)) continue;
+                if (dx != 0 && dz != 0)
+                {
+                    int sx = Index(nx, z), sz = Index(x, nz);
+                    if (!Linked(c, sx) || !Linked(c, sz) || !Linked(sx, n) || !Linked(sz, n)) continue;
+                }
+                m |= (byte)(1 << d);
+            }
+            moves[c] = m;
+        }
+        LabelRegions();
+    }
+
     /// <summary>Numbers the connected regions (8-neighbour moves that do not cut corners).</summary>
-    public void LabelRegions()
+    private void LabelRegions()
     {
         Array.Fill(Region, -1);
         int next = 0;
@@ -60,6 +91,8 @@ internal sealed class NavGrid
         }
     }
 
+    public static readonly int[] DirX = { 1, -1, 0, 0, 1, 1, -1, -1 };
+    public static readonly int[] DirZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
     private static readonly (int Dx, int Dz)[] dirs = { (1, 0), (-1, 0), (0, 1), (0, -1), (1, 1), (1, -1), (-1, 1), (-1, -1) };
 
     /// <summary>The cells reachable in one move, with the move's length. Diagonals need both side cells free.</summary>
@@ -86,22 +119,15 @@ internal sealed class NavGrid
     /// <summary>Writes the reachable neighbours into the buffers and returns their count (no allocation).</summary>
     public int Neighbours(int c, Span<int> cells, Span<float> costs)
     {
-        int x = X(c), z = Z(c), k = 0;
-        float diag = CellSize * MathF.Sqrt(2f);
-        for (int d = 0; d < dirs.Length; d++)
+        int m = moves[c], x = X(c), z = Z(c), k = 0;
+        if (m == 0) return 0;
+        float diag = CellSize * 1.41421356f;
+        for (int d = 0; d < 8; d++)
         {
+            if ((m & (1 << d)) == 0) continue;
             var (dx, dz) = dirs[d];
-            int nx = x + dx, nz = z + dz;
-            if (!InRange(nx, nz)) continue;
-            int n = Index(nx, nz);
-            if (!Linked(c, n)) continue;
-            if (dx != 0 && dz != 0)
-            {
-                int sx = Index(nx, z), sz = Index(x, nz);
-                if (!Linked(c, sx) || !Linked(c, sz) || !Linked(sx, n) || !Linked(sz, n)) continue;
-                cells[k] = n; costs[k++] = diag;
-            }
-            else { cells[k] = n; costs[k++] = CellSize; }
+            cells[k] = Index(x + dx, z + dz);
+            costs[k++] = d < 4 ? CellSize : diag;
         }
         return k;
     }

@@ -68,7 +68,7 @@ internal static class NavMeshBuilder
             }
         }
         Erode(grid, MathF.Max(0f, s.AgentRadius));
-        grid.LabelRegions();
+        grid.Finish();
         return grid;
     }
 

@@ -2,24 +2,34 @@ using System.Numerics;
 
 namespace Quenmoor.Platform.Navigation;
 
-/// <summary>A* over the grid's cells, then string pulling: corners are kept only where a straight line would leave walkable cells.</summary>
+/// <summary>Weighted A* over the grid's cells, then string pulling: corners are kept only where a straight line would leave walkable cells.</summary>
 internal sealed class NavPathfinder
 {
     private readonly NavGrid grid;
-    private readonly float[] g;
-    private readonly int[] parent;
-    private readonly int[] seen;
-    private readonly bool[] closed;
+    /// <summary>Search state of one cell, kept together so a visit touches one cache line.</summary>
+    private struct Node
+    {
+        public float G;
+        public int Parent;
+        /// <summary>2 x search number when seen in this search, one more once closed.</summary>
+        public int Mark;
+    }
+
+    /// <summary>
+    /// A slightly greedy search: paths cost at most this factor more than the best grid path (string pulling
+    /// then straightens them), and cluttered maps need far fewer cells searched.
+    /// </summary>
+    internal const float HeuristicWeight = 1.05f;
+
+    private readonly Node[] nodes;
     private int generation;
-    private readonly PriorityQueue<int, float> open = new();
+    private readonly NodeHeap open = new();
+    public int Expanded { get; private set; }
 
     public NavPathfinder(NavGrid grid)
     {
         this.grid = grid;
-        g = new float[grid.Count];
-        parent = new int[grid.Count];
-        seen = new int[grid.Count];
-        closed = new bool[grid.Count];
+        nodes = new Node[grid.Count];
     }
 
     private float Heuristic(int a, int b)
@@ -35,30 +45,47 @@ internal sealed class NavPathfinder
         if (grid.Region[start] != grid.Region[goal] || grid.Region[start] < 0) return null;
         generation++;
         open.Clear();
-        g[start] = 0f; parent[start] = -1; seen[start] = generation; closed[start] = false;
-        open.Enqueue(start, Heuristic(start, goal));
-        Span<int> ns = stackalloc int[8];
-        Span<float> costs = stackalloc float[8];
-        while (open.TryDequeue(out int c, out _))
+        int seenMark = generation * 2, closedMark = seenMark + 1;
+        int w = grid.Width;
+        int gx = grid.X(goal), gz = grid.Z(goal);
+        float cs = grid.CellSize, diag = cs * 1.41421356f, diagExtra = diag - cs;
+        var moves = grid.Moves;
+        var dirX = NavGrid.DirX; var dirZ = NavGrid.DirZ;
+        var ns = nodes;
+        ns[start] = new Node { G = 0f, Parent = -1, Mark = seenMark };
+        open.Push(start, Heuristic(start, goal));
+        Expanded = 0;
+        while (open.Count > 0)
         {
-            if (closed[c]) continue;
-            closed[c] = true;
+            int c = open.Pop();
+            ref var node = ref ns[c];
+            if (node.Mark == closedMark) continue;
+            node.Mark = closedMark;
+            Expanded++;
             if (c == goal) break;
-            int k = grid.Neighbours(c, ns, costs);
-            for (int i = 0; i < k; i++)
+            int m = moves[c];
+            int cx = c % w, cz = c / w;
+            float gc = node.G;
+            for (int d = 0; d < 8; d++)
             {
-                int n = ns[i];
-                float cost = g[c] + costs[i];
-                if (seen[n] != generation) { seen[n] = generation; closed[n] = false; g[n] = float.MaxValue; }
-                if (closed[n] || cost >= g[n]) continue;
-                g[n] = cost;
-                parent[n] = c;
-                open.Enqueue(n, cost + Heuristic(n, goal));
+                if ((m & (1 << d)) == 0) continue;
+                int nx = cx + dirX[d], nz = cz + dirZ[d];
+                int n = nz * w + nx;
+                float cost = gc + (d < 4 ? cs : diag);
+                ref var next = ref ns[n];
+                if (next.Mark == seenMark) { if (cost >= next.G) continue; }
+                else if (next.Mark == closedMark) continue;
+                next.Mark = seenMark;
+                next.G = cost;
+                next.Parent = c;
+                int hx = Math.Abs(nx - gx), hz = Math.Abs(nz - gz);
+                float h = cs * Math.Max(hx, hz) + diagExtra * Math.Min(hx, hz);
+                open.Push(n, cost + h * HeuristicWeight);
             }
         }
-        if (seen[goal] != generation || !closed[goal]) return null;
+        if (ns[goal].Mark != closedMark) return null;
         var cells = new List<int>();
-        for (int c = goal; c >= 0; c = parent[c]) cells.Add(c);
+        for (int c = goal; c >= 0; c = ns[c].Parent) cells.Add(c);
         cells.Reverse();
         return cells;
     }

@@ -81,17 +81,17 @@ public sealed class NavMeshTests : IDisposable
         // the wall grown by the agent radius: no part of the path may enter it
         AssertOutside(path, -2.5f, 2.5f, -5.5f, 5.5f);
 
-        // never shorter than the true shortest way around the grown wall, never longer than the best grid walk
+        // never shorter than the true shortest way around the grown wall, never much longer than the best grid walk
         float around = Vector3.Distance(from, new Vector3(-2.5f, 0, 5.5f)) + 5f + Vector3.Distance(new Vector3(2.5f, 0, 5.5f), to);
         var g = NavMesh.Grid!;
         float grid = GridShortest(g, CellAt(g, from), CellAt(g, to));
         Assert.True(path.Length >= around - 1e-3f, $"{path.Length} < {around}");
-        Assert.True(path.Length <= grid + 1e-3f, $"{path.Length} > grid {grid}");
+        Assert.True(path.Length <= grid * NavPathfinder.HeuristicWeight + 1e-3f, $"{path.Length} > grid {grid}");
         Assert.True(path.Length <= around * 1.1f, $"{path.Length} is far from the best {around}");
     }
 
     [Fact]
-    public void Search_finds_the_exact_shortest_grid_path_among_random_obstacles()
+    public void Search_stays_within_its_bound_of_the_exact_shortest_grid_path_among_random_obstacles()
     {
         FloorBox(Vector3.Zero, 30, 30);
         Rng.Seed(3);
@@ -109,10 +109,13 @@ public sealed class NavMeshTests : IDisposable
             float cost = 0f;
             for (int i = 1; i < cells.Count; i++) cost += Vector3.Distance(g.Center(cells[i - 1]), g.Center(cells[i]));
             float exact = GridShortest(g, a, b);
-            Assert.Equal(exact, cost, 3);
+            Assert.InRange(cost, exact - 1e-3f, exact * NavPathfinder.HeuristicWeight + 1e-3f);
             var path = Path(g.Center(a), g.Center(b));
             Assert.Equal(NavMeshPathStatus.Complete, path.Status);
-            Assert.True(path.Length <= exact + 1e-3f);
+            Assert.True(path.Length <= cost + 1e-3f, "string pulling made the path longer");
+            Assert.True(path.Length >= Vector3.Distance(g.Center(a), g.Center(b)) - 1e-3f);
+            Assert.All(Enumerable.Range(1, path.Corners.Length - 1), i =>
+                Assert.True(finder.Visible(path.Corners[i - 1], CellAt(g, path.Corners[i - 1]), path.Corners[i], CellAt(g, path.Corners[i])), "a leg leaves the walkable cells"));
             compared++;
         }
         Assert.True(compared >= 10);
