@@ -57,12 +57,12 @@ internal static class PhysicsBench
 
         PhysicsWorld.UseBroadPhase = true;
         P.Raycast(Vector3.Zero, Vector3.UnitX, 1f); // sync once before timing
-        foreach (var r in rays.Take(2000)) P.Raycast(r.O, r.D, r.L); // warm-up
+        Timing.WarmUp(() => { foreach (var r in rays.Take(5000)) P.Raycast(r.O, r.D, r.L); });
         double gridMs = Timing.Millis(() => { foreach (var r in rays) if (P.Raycast(r.O, r.D, r.L)) hitsGrid++; });
 
         PhysicsWorld.UseBroadPhase = false;
         var bruteRays = rays.Take(2000).ToArray();
-        foreach (var r in bruteRays.Take(200)) P.Raycast(r.O, r.D, r.L);
+        Timing.WarmUp(() => { foreach (var r in bruteRays.Take(300)) P.Raycast(r.O, r.D, r.L); });
         double bruteMs = Timing.Millis(() => { foreach (var r in bruteRays) if (P.Raycast(r.O, r.D, r.L)) hitsBrute++; });
         PhysicsWorld.UseBroadPhase = true;
 
@@ -111,7 +111,7 @@ internal static class PhysicsBench
             o.AddComponent<Rigidbody>();
             o.AddComponent<Wander>();
         }
-        for (int i = 0; i < 50; i++) Engine.Step(EngineTime.FixedStep);
+        Timing.WarmUp(() => { for (int i = 0; i < 100; i++) Engine.Step(EngineTime.FixedStep); });
         var times = new List<double>();
         for (int i = 0; i < 500; i++) times.Add(Timing.Millis(() => Engine.Step(EngineTime.FixedStep)));
         Console.WriteLine("physics: 100 bodies walking among 5,000 static colliders (one fixed step per frame, probes included)");
