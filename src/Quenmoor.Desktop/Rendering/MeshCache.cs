@@ -114,7 +114,8 @@ internal sealed unsafe class MeshCache : IDisposable
         bool hasNormals = m.normals.Length == m.vertices.Length;
         bool hasUvs = m.uvs.Length == m.vertices.Length;
         bool hasColors = m.colors.Length == m.vertices.Length;
-        if (hasColors) mesh.Colors = (byte*)Raylib.MemAlloc((uint)(source.Length * 4));
+        // always white when the mesh has none: instanced draws get no default for a missing colour stream
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(source.Length * 4));
         for (int i = 0; i < source.Length; i++)
         {
             int s = source[i];
@@ -124,12 +125,9 @@ internal sealed unsafe class MeshCache : IDisposable
             mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
             var uv = hasUvs ? m.uvs[s] : System.Numerics.Vector2.Zero;
             mesh.TexCoords[i * 2] = uv.X; mesh.TexCoords[i * 2 + 1] = 1f - uv.Y;
-            if (hasColors)
-            {
-                var c = m.colors[s];
-                mesh.Colors[i * 4] = ToByte(c.r); mesh.Colors[i * 4 + 1] = ToByte(c.g);
-                mesh.Colors[i * 4 + 2] = ToByte(c.b); mesh.Colors[i * 4 + 3] = ToByte(c.a);
-            }
+            var c = hasColors ? m.colors[s] : Platform.Color.White;
+            mesh.Colors[i * 4] = ToByte(c.r); mesh.Colors[i * 4 + 1] = ToByte(c.g);
+            mesh.Colors[i * 4 + 2] = ToByte(c.b); mesh.Colors[i * 4 + 3] = ToByte(c.a);
         }
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort)));
         for (int i = 0; i < count; i++) mesh.Indices[i] = (ushort)tris[start + i];

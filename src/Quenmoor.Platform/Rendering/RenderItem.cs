@@ -5,7 +5,8 @@ namespace Quenmoor.Platform.Rendering;
 /// <summary>One mesh to draw this frame, in the game's left-handed world frame.</summary>
 public struct RenderItem
 {
-    public MeshRenderer Renderer;
+    /// <summary>The renderer drawn; null for a particle.</summary>
+    public MeshRenderer? Renderer;
     public Mesh Mesh;
     /// <summary>Local to world, row-vector convention (v * M).</summary>
     public Matrix4x4 World;

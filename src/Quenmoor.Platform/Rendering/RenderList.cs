@@ -48,11 +48,37 @@ public sealed class RenderList
             };
         }
         // drop stale references so destroyed objects can be collected
+        AddParticles(camera != null ? frustum : (ViewFrustum?)null);
         if (lastCount > count) Array.Clear(items, count, lastCount - count);
         lastCount = count;
     }
 
     private int lastCount;
+
+    private void AddParticles(ViewFrustum? frustum)
+    {
+        var mesh = Mesh.Box;
+        foreach (var burst in ParticleBurst.AllLive)
+        {
+            var ps = burst.Particles;
+            if (items.Length < count + ps.Length) Array.Resize(ref items, Math.Max(count + ps.Length, items.Length * 2));
+            foreach (ref readonly var p in ps)
+            {
+                float shrink = 1f - 0.5f * MathX.Clamp01(p.Age / MathF.Max(0.001f, burst.lifetime));
+                float s = burst.size * shrink;
+                var world = Matrix4x4.CreateScale(s) * Matrix4x4.CreateRotationY(p.Spin * MathX.Deg2Rad) * Matrix4x4.CreateTranslation(p.Position);
+                items[count++] = new RenderItem
+                {
+                    Mesh = mesh,
+                    World = world,
+                    Color = burst.ColorAt(p.Age),
+                    BoundsCenter = p.Position,
+                    BoundsRadius = s,
+                    InView = frustum?.Sees(p.Position, s) ?? true,
+                };
+            }
+        }
+    }
 
     /// <summary>The renderer's world matrix with its animator's pose: the limb swing first, then the whole body.</summary>
     internal static Matrix4x4 Posed(MeshRenderer r)

@@ -142,7 +142,7 @@ public sealed class AnimatorTests : IDisposable
         a.SetBool("Move", true);
         host.Step(3, Dt); // a quarter cycle in: the legs are far apart
         list.Build();
-        var byName = list.Items.ToArray().ToDictionary(i => i.Renderer.Name);
+        var byName = list.Items.ToArray().ToDictionary(i => i.Renderer!.Name);
         float leftFoot = Vector3.Transform(new Vector3(0, -0.5f, 0), byName["Left Leg"].World).Z;
         float rightFoot = Vector3.Transform(new Vector3(0, -0.5f, 0), byName["Right Leg"].World).Z;
         Assert.True(leftFoot * rightFoot < 0, $"feet at z {leftFoot} and {rightFoot}");
@@ -150,7 +150,7 @@ public sealed class AnimatorTests : IDisposable
         a.SetTrigger("Death");
         host.Step(20, Dt);
         list.Build();
-        var up = Vector3.TransformNormal(Vector3.UnitY, list.Items.ToArray().First(i => i.Renderer.Name == "Body").World);
+        var up = Vector3.TransformNormal(Vector3.UnitY, list.Items.ToArray().First(i => i.Renderer!.Name == "Body").World);
         Assert.True(MathF.Abs(up.Y) < 0.05f, $"the body's up is {up} after the fall");
     }
 

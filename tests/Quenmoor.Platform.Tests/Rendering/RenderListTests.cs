@@ -48,7 +48,7 @@ public sealed class RenderListTests : IDisposable
 
         var list = new RenderList();
         list.Build();
-        Assert.Equal(new[] { "B", "C" }, list.Items.ToArray().Select(i => i.Renderer.Name).OrderBy(n => n));
+        Assert.Equal(new[] { "B", "C" }, list.Items.ToArray().Select(i => i.Renderer!.Name).OrderBy(n => n));
 
         // the swap-removal must keep every other renderer removable
         b.Enabled = false;
