@@ -1,3 +1,4 @@
+using System.Numerics;
 using Quenmoor.Platform.Animation;
 
 namespace Quenmoor.Platform.Rendering;
@@ -15,6 +16,37 @@ public sealed class MeshRenderer : Behaviour
     public Color color = Color.White;
     public Material? material;
     public bool castShadows = true;
+    /// <summary>
+    /// Blend shapes, shown as a scale: at weight 100 shape i scales the part by <c>blendShapeScales[i]</c> in its
+    /// own frame (a fishing line paying out, a sack filling); weights between blend linearly.
+    /// </summary>
+    public Vector3[] blendShapeScales = Array.Empty<Vector3>();
+
+    private float[] blendWeights = Array.Empty<float>();
+
+    public int BlendShapeCount => blendShapeScales.Length;
+
+    /// <summary>Sets weight <paramref name="index"/> (0 to 100); an index the renderer has no shape for does nothing.</summary>
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        if ((uint)index >= (uint)blendShapeScales.Length || !float.IsFinite(weight)) return;
+        if (blendWeights.Length < blendShapeScales.Length) Array.Resize(ref blendWeights, blendShapeScales.Length);
+        blendWeights[index] = Math.Clamp(weight, 0f, 100f);
+    }
+
+    public float GetBlendShapeWeight(int index) => (uint)index < (uint)blendWeights.Length ? blendWeights[index] : 0f;
+
+    /// <summary>The scale the blend shapes add, in the part's own frame.</summary>
+    internal Vector3 BlendScale
+    {
+        get
+        {
+            var s = Vector3.One;
+            for (int i = 0; i < blendWeights.Length && i < blendShapeScales.Length; i++)
+                if (blendWeights[i] != 0f) s *= Vector3.Lerp(Vector3.One, blendShapeScales[i], blendWeights[i] / 100f);
+            return s;
+        }
+    }
 
     static MeshRenderer() => StaticState.Register(() =>
     {

@@ -84,6 +84,7 @@ public sealed class RenderList
     internal static Matrix4x4 Posed(MeshRenderer r)
     {
         var world = r.Transform.LocalToWorld;
+        if (r.BlendShapeCount > 0) world = Matrix4x4.CreateScale(r.BlendScale) * world;
         var a = r.PosingAnimator;
         if (a == null) return world;
         var pose = a.Pose;

@@ -109,4 +109,22 @@ public sealed class RenderListTests : IDisposable
 
         Assert.Equal(seen, list.Items[0].InView);
     }
+
+    [Fact]
+    public void A_blend_shape_weight_shows_as_a_scale_of_the_part_and_unknown_shapes_are_ignored()
+    {
+        var r = Renderer("Line", Vector3.Zero);
+        r.blendShapeScales = new[] { new Vector3(1, 4, 1) };
+        var list = new RenderList();
+
+        r.SetBlendShapeWeight(0, 50f);
+        r.SetBlendShapeWeight(3, 100f);
+        list.Build();
+        Assert.Equal(2.5f, Vector3.TransformNormal(Vector3.UnitY, list.Items[0].World).Y, 4);
+        Assert.Equal(0f, r.GetBlendShapeWeight(3));
+
+        r.SetBlendShapeWeight(0, 0f);
+        list.Build();
+        Assert.Equal(1f, Vector3.TransformNormal(Vector3.UnitY, list.Items[0].World).Y, 4);
+    }
 }
