@@ -27,7 +27,7 @@ public sealed class AudioSource : Behaviour
         if (clip == null || IsDestroyed) return;
         if (!IsActiveAndEnabled)
         {
-            Log.Warning($"Can not play a disabled audio source ({Name})");
+            Log.Warning($"Audio source on {Name} is switched off and does not play");
             return;
         }
         IsPlaying = true;
