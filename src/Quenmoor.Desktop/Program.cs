@@ -128,6 +128,7 @@ public static class Program
             textures.EndFrame();
             if (last) break;
         }
+        Preferences.Save(); // flushed at quit, whatever the game last set
         return exitCode;
     }
 

@@ -22,7 +22,7 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(1280, image.Width);
         Assert.Equal(720, image.Height);
         Assert.True(image.Pixels.Distinct().Count() > 1, "the screenshot is a single colour");
-        Assert.True(Directory.Exists(data), "the data folder was made");
+        Assert.True(File.Exists(Path.Combine(data, "preferences.json")), "the preferences were flushed at quit");
     }
 
     [WindowFact]
