@@ -7,6 +7,7 @@ public static class Program
     {
         ["engine"] = EngineBench.Run,
         ["templates"] = TemplateBench.Run,
+        ["registries"] = RegistryBench.Run,
     };
 
     public static int Main(string[] args)

@@ -41,14 +41,31 @@ public sealed class OrderedRegistry<T> where T : Component
     public T? Nearest(Vector3 pos, float range, Func<T, bool>? filter = null, Func<T, Vector3, Vector3>? point = null, Func<T, float>? bias = null)
     {
         T? best = null;
+        if (bias == null)
+        {
+            // squared distances keep the same order and the same strict range test, without a root per object
+            float bestSq = range > 0f ? range * range : -1f;
+            foreach (var item in items)
+            {
+                if (item.IsDestroyed) continue;
+                if (filter != null && !filter(item)) continue;
+                var at = point != null ? point(item, pos) : item.Transform.Position;
+                float sq = Vector3.DistanceSquared(at, pos);
+                if (sq < bestSq)
+                {
+                    bestSq = sq;
+                    best = item;
+                }
+            }
+            return best;
+        }
         float bestDist = range;
         foreach (var item in items)
         {
             if (item.IsDestroyed) continue;
             if (filter != null && !filter(item)) continue;
             var at = point != null ? point(item, pos) : item.Transform.Position;
-            float dist = Vector3.Distance(at, pos);
-            if (bias != null) dist += bias(item);
+            float dist = Vector3.Distance(at, pos) + bias(item);
             if (dist < bestDist)
             {
                 bestDist = dist;
@@ -60,12 +77,14 @@ public sealed class OrderedRegistry<T> where T : Component
 
     public int CountInRange(Vector3 pos, float range, Func<T, bool>? filter = null)
     {
+        if (!(range > 0f)) return 0;
+        float rangeSq = range * range;
         int count = 0;
         foreach (var item in items)
         {
             if (item.IsDestroyed) continue;
             if (filter != null && !filter(item)) continue;
-            if (Vector3.Distance(item.Transform.Position, pos) < range) count++;
+            if (Vector3.DistanceSquared(item.Transform.Position, pos) < rangeSq) count++;
         }
         return count;
     }
