@@ -84,4 +84,30 @@ public sealed class IslandSceneTests
         input.PressKey(Key.F4); host.Step(); input.ReleaseKey(Key.F4); host.Step();
         Assert.Equal(new[] { "fresh_tree_11" }, hurt);
     }
+
+    [Fact]
+    public void Shipped_world_templates_keep_the_rules_the_world_objects_rely_on()
+    {
+        using var host = LoadIsland();
+        var broken = new List<string>();
+        var templates = ItemData.GetAll().Select(d => (d.AssetKey, d.item_prefab))
+            .Concat(SpawnData.GetAll().Select(d => (d.AssetKey, d.prefab)))
+            .Concat(ConstructionData.GetAll().Select(d => (d.AssetKey, d.construction_prefab)))
+            .Where(t => t.Item2 != null);
+        foreach (var (key, template) in templates)
+        {
+            var obj = template!.Instantiate(new Vector3(0, 50, 0));
+            // the ground probe of an item must not stop at the item's own collider
+            if (obj.GetComponent<Item>() != null && obj.GetComponentsInChildren<Quenmoor.Platform.Physics.Collider>().Any(c => !c.IsTrigger))
+                broken.Add($"{template.Key}: a dropped item's colliders must be triggers");
+            // run-time objects take the uid of their record
+            if (obj.GetComponent<UniqueID>() is { } uid && uid.unique_id != "")
+                broken.Add($"{template.Key}: the template carries a uid");
+            if (obj.GetComponent<Destructible>() != null && (obj.GetComponent<Selectable>() == null || obj.GetComponent<UniqueID>() == null))
+                broken.Add($"{template.Key}: a destructible needs a Selectable and a UniqueID");
+            if (obj.GetComponent<QObject>() is { } q && q.GetData() is { } data && data.AssetKey != key)
+                broken.Add($"{template.Key}: belongs to {data.AssetKey}, not to {key}");
+        }
+        Assert.Empty(broken);
+    }
 }
