@@ -9,7 +9,7 @@ namespace Quenmoor.Desktop.Rendering;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Size = 2048;
+    public const int Size = 1024;
     /// <summary>World units covered by the map, centred ahead of the camera.</summary>
     public const float Extent = 48f;
     private const float Depth = 120f;
