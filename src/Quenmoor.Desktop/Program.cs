@@ -84,6 +84,7 @@ public static class Program
             ContentRoot = AppPaths.ContentRoot,
             GameAssemblies = new[] { GameAssembly.Assembly },
         });
+        Quenmoor.Platform.Input.Input.Source = new Quenmoor.Desktop.Input.RaylibInputSource();
         var first = options.Scene ?? StartScene;
         foreach (var name in new[] { StartScene, first })
             if (!Scenes.Exists(name))
