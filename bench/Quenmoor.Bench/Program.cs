@@ -3,15 +3,18 @@ namespace Quenmoor.Bench;
 /// <summary>dotnet run -c Release --project bench/Quenmoor.Bench -- [name ...]; no name runs all.</summary>
 public static class Program
 {
-    private static readonly Dictionary<string, Action> benches = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly Dictionary<string, Func<int>> benches = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["engine"] = EngineBench.Run,
-        ["templates"] = TemplateBench.Run,
+        ["engine"] = () => { EngineBench.Run(); return 0; },
+        ["templates"] = () => { TemplateBench.Run(); return 0; },
+        ["physics"] = PhysicsBench.Run,
+        ["navigation"] = NavigationBench.Run,
     };
 
     public static int Main(string[] args)
     {
         var names = args.Length == 0 ? benches.Keys.ToArray() : args;
+        int rc = 0;
         foreach (var name in names)
         {
             if (!benches.TryGetValue(name, out var run))
@@ -20,8 +23,8 @@ public static class Program
                 return 2;
             }
             Console.WriteLine($"== {name}");
-            run();
+            rc |= run();
         }
-        return 0;
+        return rc;
     }
 }

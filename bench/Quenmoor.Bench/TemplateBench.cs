@@ -34,6 +34,18 @@ public static class TemplateBench
             raw.Sort();
             Console.WriteLine($"instantiate {Count:N0} templates of 5 objects x 3 components: median {times[4]:F1} ms, best {times[0]:F1} ms ({times[4] * 1000 / Count:F2} us each)");
             Console.WriteLine($"the same trees built by hand in code: median {raw[4]:F1} ms, best {raw[0]:F1} ms");
+
+            Time(i => template.Instantiate(new Vector3(i % 100, 0, i / 100), Quaternion.Identity));
+            host.Step();
+            var frames = new double[1000];
+            for (int f = 0; f < frames.Length; f++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                Engine.Step(1f / 60f);
+                frames[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            Array.Sort(frames);
+            Console.WriteLine($"1,000 frames over {Count:N0} instantiated templates (150,000 idle behaviours): median {frames[500]:F3} ms, p95 {frames[950]:F3} ms per frame");
         }
         finally
         {

@@ -19,5 +19,6 @@ internal static class PresentationBoot
         if (options.Headless) Input.Source = new ScriptedInput();
         Engine.AddSystem(new InputSystem());
         Engine.AddSystem(new UI.UiSystem());
+        Content.ContentTypes.RegisterResourceKind<Rendering.Sprite>(Rendering.Sprites.Get);
     }
 }

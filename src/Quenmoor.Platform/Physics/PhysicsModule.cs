@@ -18,6 +18,7 @@ internal static class PhysicsModule
     private static void Start(BootOptions options)
     {
         Layers.Load(options.ContentRoot);
+        Content.ContentTypes.LayerResolver = Layers.NameToLayer;
         Engine.AddSystem(new PhysicsSystem());
     }
 }

@@ -19,6 +19,7 @@ internal static class PhysicsWorld
     /// <summary>Bumped whenever a collider joins or leaves, or a body's colliders may have changed.</summary>
     internal static int MembershipVersion;
     private static readonly List<Collider> scratch = new();
+    private static readonly Comparer<Collider> ByCreation = Comparer<Collider>.Create(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
 
     static PhysicsWorld() => StaticState.Register(Reset);
 
@@ -142,6 +143,7 @@ internal static class PhysicsWorld
     internal static bool Raycast(Vector3 o, Vector3 d, float maxDist, int mask, QueryTriggers triggers, out RaycastHit hit, Predicate<Collider>? filter = null)
     {
         Sync();
+        if (!UseBroadPhase) return RaycastScan(o, d, maxDist, mask, triggers, out hit, filter);
         hit = default;
         Collider? best = null; float bestT = maxDist; Vector3 bestN = default;
         int s = ++stamp;
@@ -157,11 +159,6 @@ internal static class PhysicsWorld
             }
         }
 
-        if (!UseBroadPhase)
-        {
-            foreach (var c in Live) Test(c, ref best, ref bestT, ref bestN);
-        }
-        else
         {
             foreach (var c in Grid.Oversize) Test(c, ref best, ref bestT, ref bestN);
             var walk = new BroadPhaseGrid.RayWalk(Grid, o, d, maxDist);
@@ -174,6 +171,26 @@ internal static class PhysicsWorld
                 if (list != null)
                     foreach (var c in list) Test(c, ref best, ref bestT, ref bestN);
                 tEnter = tExit;
+            }
+        }
+        if (best == null) return false;
+        hit = new RaycastHit(best, o + d * bestT, bestN, bestT);
+        return true;
+    }
+
+    /// <summary>The same answer as <see cref="Raycast"/> by testing every collider: the reference the broad phase is checked against.</summary>
+    private static bool RaycastScan(Vector3 o, Vector3 d, float maxDist, int mask, QueryTriggers triggers, out RaycastHit hit, Predicate<Collider>? filter)
+    {
+        hit = default;
+        Collider? best = null; float bestT = maxDist; Vector3 bestN = default;
+        var live = Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            var c = live[i];
+            if (!Accept(c, mask, triggers, filter)) continue;
+            if (c.RaycastWorld(o, d, bestT, out float t, out var n) && t <= maxDist && (best == null || Better(t, c, bestT, best)))
+            {
+                best = c; bestT = t; bestN = n;
             }
         }
         if (best == null) return false;
@@ -231,7 +248,7 @@ internal static class PhysicsWorld
             if (c.Overlaps(q)) result.Add(c);
         }
         scratch.Clear();
-        result.Sort(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
+        result.Sort(ByCreation);
         return result;
     }
 
@@ -251,6 +268,6 @@ internal static class PhysicsWorld
             if (c.Valid && c.WorldBounds.Intersects(box)) into.Add(c);
         }
         scratch.Clear();
-        into.Sort(start, into.Count - start, Comparer<Collider>.Create(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex)));
+        into.Sort(start, into.Count - start, ByCreation);
     }
 }

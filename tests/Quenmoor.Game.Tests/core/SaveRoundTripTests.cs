@@ -164,6 +164,31 @@ public sealed class SaveRoundTripTests
         Assert.Equal(expected, names);
     }
 
+    [Theory]
+    [InlineData(typeof(PlayerCharacterData), "player_id position gold levels attributes timed_bonus_effects crafted_count kill_count unlocked_ids pets")]
+    [InlineData(typeof(PlayerLevelData), "id level xp")]
+    [InlineData(typeof(TimedBonusData), "bonus time value")]
+    [InlineData(typeof(PlayerPetData), "pet_id uid")]
+    [InlineData(typeof(InventoryData), "items type uid size")]
+    [InlineData(typeof(InventoryItemData), "item_id quantity durability uid")]
+    [InlineData(typeof(DroppedItemData), "uid item_id scene pos quantity durability")]
+    [InlineData(typeof(BuiltConstructionData), "uid construction_id scene pos rot durability")]
+    [InlineData(typeof(SowedPlantData), "uid plant_id scene pos rot growth_stage")]
+    [InlineData(typeof(TrainedCharacterData), "uid character_id scene pos rot")]
+    [InlineData(typeof(SpawnedData), "id uid scene pos rot scale")]
+    [InlineData(typeof(SceneObjectData), "uid scene pos rot")]
+    [InlineData(typeof(RegrowthData), "data_id uid scene pos rot halfExtents collCenter hitLayers spawnTime time")]
+    [InlineData(typeof(Vector3Data), "x y z")]
+    [InlineData(typeof(QuaternionData), "x y z w")]
+    public void Records_store_their_members_in_declaration_order(Type record, string members)
+    {
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(Activator.CreateInstance(record), record, SaveJson.Options);
+
+        using var doc = JsonDocument.Parse(bytes);
+        var names = doc.RootElement.EnumerateObject().Select(p => p.Name).Where(n => !n.StartsWith('$'));
+        Assert.Equal(members.Split(' '), names);
+    }
+
     [Fact]
     public void Bag_contents_worn_durability_and_enchantments_survive_a_save()
     {

@@ -117,13 +117,13 @@ public sealed class SaveSystemTests
     [InlineData("Com1", false)]
     [InlineData("LPT9", false)]
     [InlineData("CONSOLE", true)]
-    [InlineData("trailing ", false)]
+    [InlineData("trailing ", true)]
+    [InlineData(" leading", true)]
     [InlineData("tab\there", false)]
     [InlineData("nul\0byte", false)]
     [InlineData("line\nbreak", false)]
     [InlineData("bell\u0007", false)]
-    [InlineData("0123456789012345678901234567890123456789012345678901234567890123", true)]
-    [InlineData("01234567890123456789012345678901234567890123456789012345678901234", false)]
+    [InlineData("0123456789012345678901234567890123456789012345678901234567890123456789", true)]
     public void Name_rule_applies_to_save_load_and_delete(string name, bool valid)
     {
         using var host = GameHost.Create();
@@ -144,6 +144,21 @@ public sealed class SaveSystemTests
             Assert.Empty(Directory.GetFiles(host.DataFolder, "*", SearchOption.AllDirectories));
             Assert.Empty(Directory.GetFiles(parent, "*.quenmoor"));
         }
+    }
+
+    [Theory]
+    [InlineData('a', 242, true)]
+    [InlineData('a', 243, false)]
+    [InlineData('\u00e9', 121, true)]
+    [InlineData('\u00e9', 122, false)]
+    public void Name_may_be_as_long_as_its_longest_file_allows(char letter, int count, bool valid)
+    {
+        using var host = GameHost.Create();
+        var name = new string(letter, count);
+
+        Assert.Equal(valid, SaveSystem.IsValidFilename(name));
+        Assert.Equal(valid, SaveSystem.SaveFile(name, new PlayerData(name)));
+        Assert.Equal(valid, SaveSystem.LoadFile(name) != null);
     }
 
     [Fact]

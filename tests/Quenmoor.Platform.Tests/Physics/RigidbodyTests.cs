@@ -145,4 +145,34 @@ public sealed class RigidbodyTests : IDisposable
         Walk(body, new Vector3(5, 0, 0), 50);
         Assert.True(walker.Transform.Position.X > 4.5f);
     }
+
+    [Fact]
+    public void Capsule_walks_smoothly_across_a_finely_triangulated_mesh_floor()
+    {
+        // a 20 x 20 floor of 1-unit squares: the body crosses many inner triangle edges
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        for (int z = 0; z <= 20; z++)
+            for (int x = 0; x <= 20; x++) verts.Add(new Vector3(x - 10, 0, z - 10));
+        for (int z = 0; z < 20; z++)
+            for (int x = 0; x < 20; x++)
+            {
+                int a = z * 21 + x, b = a + 1, c = a + 21, d = c + 1;
+                tris.AddRange(new[] { a, c, d, a, d, b });
+            }
+        var floor = Make.Obj("floor", Vector3.Zero, isStatic: true).AddComponent<MeshCollider>();
+        floor.SetMesh(verts.ToArray(), tris.ToArray());
+        var walker = Make.Capsule(new(-8, 1, 0.3f), 0.5f, 2f);
+        var body = Body(walker);
+        float lowest = float.MaxValue, highest = float.MinValue;
+        for (int i = 0; i < 200; i++)
+        {
+            body.Velocity = new Vector3(4, body.Velocity.Y, 1);
+            host.Step(1, Step);
+            if (i > 10) { lowest = MathF.Min(lowest, walker.Transform.Position.Y); highest = MathF.Max(highest, walker.Transform.Position.Y); }
+        }
+        Assert.InRange(lowest, 0.99f, 1.01f);
+        Assert.InRange(highest, 0.99f, 1.01f);
+        Assert.True(walker.Transform.Position.X > 7f, $"held back: {walker.Transform.Position}");
+    }
 }

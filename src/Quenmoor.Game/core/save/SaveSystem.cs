@@ -1,3 +1,4 @@
+using System.Text;
 using Quenmoor.Platform;
 
 namespace QuenmoorEngine;
@@ -11,7 +12,8 @@ public static class SaveSystem
     public const string last_save_key = "last_save_quenmoor";
     public const string extension = ".quenmoor";
     public const string bad_extension = ".bad";
-    public const int MaxNameLength = 64;
+    /// <summary>Longest name, in UTF-8 bytes, whose longest derived file (".quenmoor.tmp", ".quenmoor.bad") still fits a 255-byte file name.</summary>
+    public const int MaxNameBytes = 255 - 13;
 
     private static readonly string[] ReservedNames =
     {
@@ -22,17 +24,15 @@ public static class SaveSystem
 
     private const string ForbiddenChars = ".\\/:*?\"<>|";
 
-    /// <summary>A name that is a plain file name on every platform: no dot, separator, control or reserved character, no device name.</summary>
+    /// <summary>A name that is a plain file name on every platform: no dot, separator, control or reserved character, no device name, not too long.</summary>
     public static bool IsValidFilename(string? filename)
     {
         if (string.IsNullOrWhiteSpace(filename)) return false;
-        if (filename.Length > MaxNameLength) return false;
         foreach (char c in filename)
         {
             if (char.IsControl(c) || ForbiddenChars.Contains(c)) return false;
         }
-        // some systems drop a trailing blank, which would make two names share one file
-        if (char.IsWhiteSpace(filename[^1])) return false;
+        if (Encoding.UTF8.GetByteCount(filename) > MaxNameBytes) return false;
         foreach (var reserved in ReservedNames)
             if (string.Equals(filename, reserved, StringComparison.OrdinalIgnoreCase)) return false;
         return true;

@@ -1,0 +1,6 @@
+namespace QuenmoorEngine;
+
+public static class WebGLTool
+{
+    public static bool isMobile() => false;
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+
+namespace Quenmoor.Platform.Navigation;
+
+/// <summary>
+/// Path queries over the baked walkability grid. Points are snapped to the nearest walkable cell within
+/// <see cref="SnapDistance"/> sideways and the agent height vertically; farther off the mesh a query is Invalid.
+/// Area bit 0 (mask 1) is the only area.
+/// </summary>
+public static class NavMesh
+{
+    /// <summary>How far (sideways) a point may lie off the walkable cells and still be snapped onto them.</summary>
+    public const float SnapDistance = 1f;
+    public const int AllAreas = ~0;
+
+    private static NavGrid? grid;
+    private static NavPathfinder? finder;
+    private static NavMeshBuildSettings settings = new();
+    private static object? owner;
+
+    static NavMesh() => StaticState.Register(Clear);
+
+    /// <summary>True once a bake produced walkable cells.</summary>
+    public static bool HasData => grid != null;
+
+    public static float CellSize => grid?.CellSize ?? 0f;
+
+    internal static NavGrid? Grid => grid;
+
+    /// <summary>Removes the baked data.</summary>
+    public static void Clear()
+    {
+        grid = null;
+        finder = null;
+        owner = null;
+        settings = new NavMeshBuildSettings();
+    }
+
+    /// <summary>Bakes from the current physics world, replacing any earlier data; false when nothing walkable was found.</summary>
+    public static bool Bake(NavMeshBuildSettings buildSettings) => Bake(buildSettings, null);
+
+    internal static bool Bake(NavMeshBuildSettings buildSettings, object? by)
+    {
+        var g = NavMeshBuilder.Bake(buildSettings);
+        grid = g;
+        finder = g == null ? null : new NavPathfinder(g);
+        settings = buildSettings;
+        owner = g == null ? null : by;
+        return g != null;
+    }
+
+    internal static void ReleaseFrom(object by)
+    {
+        if (owner == by) Clear();
+    }
+
+    /// <summary>The centres of the walkable cells, at surface height (for drawing the mesh).</summary>
+    public static IReadOnlyList<Vector3> WalkableCells
+    {
+        get
+        {
+            var g = grid;
+            if (g == null) return Array.Empty<Vector3>();
+            var list = new List<Vector3>();
+            for (int i = 0; i < g.Count; i++)
+                if (g.Walkable[i]) list.Add(g.Center(i));
+            return list;
+        }
+    }
+
+    /// <summary>The nearest point on the mesh within <paramref name="maxDistance"/> of <paramref name="source"/>.</summary>
+    public static bool SamplePosition(Vector3 source, out NavMeshHit hit, float maxDistance, int areaMask = AllAreas)
+    {
+        hit = default;
+        if (grid == null || (areaMask & 1) == 0 || !Finite(source) || !(maxDistance >= 0f)) return false;
+        if (!Snap(grid, source, MathF.Min(maxDistance, 1e4f), maxDistance, out int cell, out var p)) return false;
+        _ = cell;
+        hit = new NavMeshHit(p, Vector3.Distance(p, source));
+        return true;
+    }
+
+    /// <summary>
+    /// Computes a path at once. Complete: it reaches <paramref name="to"/> (snapped onto the mesh). Partial: the
+    /// target is on the mesh but cannot be reached, and the path ends at the reachable point nearest to it.
+    /// Invalid (no corners): no mesh, a point off the mesh, or an area mask without area 0.
+    /// </summary>
+    public static bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        path.ClearCorners();
+        var g = grid;
+        if (g == null || finder == null || (areaMask & 1) == 0 || !Finite(from) || !Finite(to)) return false;
+        float vertical = MathF.Max(settings.AgentHeight, 1f);
+        if (!Snap(g, from, SnapDistance, vertical, out int startCell, out var start)) return false;
+        if (!Snap(g, to, SnapDistance, vertical, out int goalCell, out var goal)) return false;
+
+        var status = NavMeshPathStatus.Complete;
+        if (g.Region[startCell] != g.Region[goalCell])
+        {
+            goalCell = NearestInRegion(g, g.Region[startCell], goal);
+            goal = g.Center(goalCell);
+            status = NavMeshPathStatus.Partial;
+        }
+        var cells = finder.FindCells(startCell, goalCell);
+        if (cells == null) return false;
+        path.Corners = finder.Smooth(start, goal, cells).ToArray();
+        path.Status = status;
+        return true;
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>The walkable cell nearest to p (sideways within <paramref name="side"/>, vertically within <paramref name="vertical"/>) and p's place on it.</summary>
+    private static bool Snap(NavGrid g, Vector3 p, float side, float vertical, out int cell, out Vector3 snapped)
+    {
+        cell = -1; snapped = default;
+        float cs = g.CellSize;
+        int cx = g.CellX(p.X), cz = g.CellZ(p.Z);
+        int reach = (int)MathF.Ceiling(side / cs) + 1;
+        if (cx + reach < 0 || cz + reach < 0 || cx - reach >= g.Width || cz - reach >= g.Depth) return false;
+        float best = float.MaxValue;
+        if (g.IsWalkable(cx, cz) && MathF.Abs(p.Y - g.Height[g.Index(cx, cz)]) <= vertical)
+        {
+            // the point's own cell wins over neighbours it merely touches
+            cell = g.Index(cx, cz);
+            snapped = new Vector3(p.X, g.Height[cell], p.Z);
+            return true;
+        }
+        for (int z = Math.Max(0, cz - reach); z <= Math.Min(g.Depth - 1, cz + reach); z++)
+            for (int x = Math.Max(0, cx - reach); x <= Math.Min(g.Width - 1, cx + reach); x++)
+            {
+                int i = g.Index(x, z);
+                if (!g.Walkable[i]) continue;
+                float h = g.Height[i];
+                if (MathF.Abs(p.Y - h) > vertical) continue;
+                float minX = g.OriginX + x * cs, minZ = g.OriginZ + z * cs;
+                var q = new Vector3(Math.Clamp(p.X, minX, minX + cs), h, Math.Clamp(p.Z, minZ, minZ + cs));
+                float sideD = MathF.Sqrt((q.X - p.X) * (q.X - p.X) + (q.Z - p.Z) * (q.Z - p.Z));
+                if (sideD > side) continue;
+                float d = Vector3.DistanceSquared(q, p);
+                if (d < best) { best = d; cell = i; snapped = q; }
+            }
+        if (cell < 0) return false;
+        // a point pulled onto a neighbouring cell stays just inside it, not on the border with a blocked one
+        float inset = cs * 0.001f;
+        float mx = g.OriginX + g.X(cell) * cs, mz = g.OriginZ + g.Z(cell) * cs;
+        snapped = new Vector3(Math.Clamp(snapped.X, mx + inset, mx + cs - inset), snapped.Y, Math.Clamp(snapped.Z, mz + inset, mz + cs - inset));
+        return true;
+    }
+
+    private static int NearestInRegion(NavGrid g, int region, Vector3 target)
+    {
+        int best = -1; float bestD = float.MaxValue;
+        for (int i = 0; i < g.Count; i++)
+        {
+            if (g.Region[i] != region) continue;
+            var c = g.Center(i);
+            float d = (c.X - target.X) * (c.X - target.X) + (c.Z - target.Z) * (c.Z - target.Z);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
+    }
+}

@@ -1,0 +1,34 @@
+namespace Quenmoor.Platform.Navigation;
+
+/// <summary>
+/// Bakes the navigation mesh at run time from the physics colliders of static objects (triggers ignored).
+/// Its data goes when the baker is destroyed.
+/// </summary>
+public sealed class NavMeshBaker : Behaviour
+{
+    public float AgentRadius = 0.5f;
+    public float AgentHeight = 2f;
+    public float StepHeight = 0.4f;
+    public float MaxSlope = 45f;
+    public float CellSize = 0.5f;
+    /// <summary>The layers whose static colliders can be walked on.</summary>
+    public int WalkableMask = Physics.Layers.WalkableMask;
+
+    /// <summary>Re-bakes now; false (with a warning) when no walkable collider was found.</summary>
+    public bool Bake()
+    {
+        bool ok = NavMesh.Bake(new NavMeshBuildSettings
+        {
+            AgentRadius = AgentRadius,
+            AgentHeight = AgentHeight,
+            StepHeight = StepHeight,
+            MaxSlope = MaxSlope,
+            CellSize = CellSize,
+            WalkableMask = WalkableMask,
+        }, this);
+        if (!ok) Log.Warning($"NavMeshBaker on '{Name}': nothing walkable to bake");
+        return ok;
+    }
+
+    protected override void OnDestroyed() => NavMesh.ReleaseFrom(this);
+}
