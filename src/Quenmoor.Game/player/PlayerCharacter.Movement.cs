@@ -144,7 +144,7 @@ public sealed partial class PlayerCharacter
 
     private void DetectGround()
     {
-        bool hit = PlayerProbes.DetectGround(Transform, GetColliderCenter(), GetColliderHeightRadius(), GetColliderRadius() * 0.9f,
+        bool hit = PhysicsTool.DetectGround(Transform, GetColliderCenter(), GetColliderHeightRadius(), GetColliderRadius() * 0.9f,
             ground_layer, out _, out var normal);
         ground_normal = normal;
         float lengths = ground_normal.Length() * Vector3.UnitY.Length();
@@ -158,9 +158,9 @@ public sealed partial class PlayerCharacter
         float h = collide == null ? 0f : collide.Transform.LossyScale.Y * collide.Height * 0.5f - 0.02f;
         var center = GetColliderCenter();
         var dir = facing * reach;
-        is_fronted = PlayerProbes.RaycastCollision(center, dir, out _)
-            || PlayerProbes.RaycastCollision(center + Vector3.UnitY * h, dir, out _)
-            || PlayerProbes.RaycastCollision(center - Vector3.UnitY * h, dir, out _);
+        is_fronted = PhysicsTool.RaycastCollision(center, dir, out _)
+            || PhysicsTool.RaycastCollision(center + Vector3.UnitY * h, dir, out _)
+            || PhysicsTool.RaycastCollision(center - Vector3.UnitY * h, dir, out _);
     }
 
     /// <summary>Asks for a path to the auto-move target; the answer comes back before this returns.</summary>
@@ -171,14 +171,14 @@ public sealed partial class PlayerCharacter
         path_found = false;
         path_index = 0;
         auto_move_target_next = auto_move_target;
-        RequestPath(Transform.Position, auto_move_target);
+        NavMeshTool.CalculatePath(Transform.Position, auto_move_target, 1, FinishCalculateNavmesh);
     }
 
-    public void FinishCalculateNavmesh(bool success, Vector3[] corners)
+    public void FinishCalculateNavmesh(NavMeshToolPath path)
     {
         calculating_path = false;
-        path_found = success;
-        nav_paths = corners ?? Array.Empty<Vector3>();
+        path_found = path.success;
+        nav_paths = path.path ?? Array.Empty<Vector3>();
         path_index = 0;
     }
 

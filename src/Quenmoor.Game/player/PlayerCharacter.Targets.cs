@@ -29,5 +29,4 @@ public sealed partial class PlayerCharacter
     private bool CanAttackByKey() => false;
     public void Attack() { }
     public void InteractWithNearest() { }
-    private void RequestPath(Vector3 from, Vector3 to) => FinishCalculateNavmesh(false, Array.Empty<Vector3>());
 }

@@ -118,8 +118,7 @@ public sealed partial class TheGame : Behaviour
         // The game-time ticks (UpdateDurability: spoilage, wear, decay, timed bonuses, regrowth) run here.
     }
 
-    // The first player (PlayerCharacter, id 0) is read here once the player exists.
-    private static bool IsFirstPlayerDead() => false;
+    private static bool IsFirstPlayerDead() => PlayerCharacter.GetFirst()?.IsDead() ?? false;
 
     private void LogProgress(float progress, bool worldGeneration) => Log.Info(progress.ToString(CultureInfo.InvariantCulture));
 
