@@ -9,6 +9,7 @@ public static class Program
         ["templates"] = () => { TemplateBench.Run(); return 0; },
         ["physics"] = PhysicsBench.Run,
         ["navigation"] = NavigationBench.Run,
+        ["player"] = PlayerBench.Run,
     };
 
     public static int Main(string[] args)
