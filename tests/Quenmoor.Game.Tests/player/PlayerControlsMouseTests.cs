@@ -193,4 +193,21 @@ public sealed class PlayerControlsMouseTests
         var clamped = s.Mouse.GetClampMousePos();
         Assert.InRange(clamped.X, 0f, 1280f);
     }
+
+    [Fact]
+    public void Two_fingers_landing_in_the_same_frame_neither_click_nor_walk()
+    {
+        using var s = new PlayerScene();
+        var h = Listen(s.Mouse);
+        s.Frames(3);
+        s.Input.BeginTouch(1, new Vector2(600f, 300f)).BeginTouch(2, new Vector2(700f, 300f));
+        s.Frames(3);
+        s.Input.EndTouch(1).EndTouch(2);
+        s.Frames(3);
+
+        Assert.Empty(h.Events);
+        Assert.False(s.Mouse.IsJoystickActive());
+        Assert.False(s.Player.IsAutoMove());
+        Assert.Equal(0f, s.Player.GetPosition().Z, 3);
+    }
 }
