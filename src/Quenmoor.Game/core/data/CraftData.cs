@@ -65,9 +65,13 @@ public abstract class CraftData : IdData
         return list;
     }
 
-    // The PlayerCharacter overload of GetAllCraftableInGroup and the scene-object counts
-    // (CountSceneObjects, CountObjectInRadius, GetAllObjectsOf, Create) forward to the player and
-    // to Craftable; they are added with those classes.
+    // The PlayerCharacter overload of GetAllCraftableInGroup forwards to the player; it is added with it.
+
+    public static int CountSceneObjects(CraftData? data) => Craftable.CountSceneObjects(data);
+    public static int CountSceneObjects(CraftData? data, System.Numerics.Vector3 pos, float range) => Craftable.CountSceneObjects(data, pos, range);
+    public static int CountObjectInRadius(CraftData? data, System.Numerics.Vector3 pos, float radius) => Craftable.CountObjectInRadius(data, pos, radius);
+    public static List<Quenmoor.Platform.SceneObject> GetAllObjectsOf(CraftData? data) => Craftable.GetAllObjectsOf(data);
+    public static Quenmoor.Platform.SceneObject? Create(CraftData? data, System.Numerics.Vector3 pos) => Craftable.Create(data, pos);
 
     public bool HasGroup(GroupData? group)
     {

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Quenmoor.Platform;
+using Quenmoor.Platform.Input;
+using Quenmoor.Platform.Physics;
+using Quenmoor.Platform.Rendering;
+
+namespace QuenmoorEngine;
+
+/// <summary>
+/// A developer's tool, not a game feature: F3 switches it on; then a left click damages the object under the
+/// pointer and F4 damages the one nearest to the middle of the view. <see cref="fell_nearest_at_frame"/> fells
+/// that one on its own (for unattended screenshot runs).
+/// </summary>
+public sealed class DebugDamageTool : Behaviour
+{
+    public bool tool_on;
+    public int damage = 25;
+    public float ray_range = 200f;
+    /// <summary>Frames after the start at which the destructible nearest to the middle of the view is killed; -1: never.</summary>
+    public int fell_nearest_at_frame = -1;
+
+    private int frames;
+
+    protected override void OnUpdate()
+    {
+        frames++;
+        if (Input.GetKeyDown(Key.F3)) tool_on = !tool_on;
+        if (frames == fell_nearest_at_frame) NearestToViewCentre()?.Kill();
+        if (!tool_on) return;
+        if (Input.GetMouseButtonDown(0)) UnderPointer()?.TakeDamage(damage);
+        if (Input.GetKeyDown(Key.F4)) NearestToViewCentre()?.TakeDamage(damage);
+    }
+
+    protected override void OnImmediateGui(Gui gui)
+    {
+        if (tool_on) gui.DrawLabel(new Vector2(10, 10), "Debug damage on (F3): click or F4 hits for " + damage, 18, Color.White);
+    }
+
+    private Destructible? UnderPointer()
+    {
+        var cam = Camera.Main;
+        if (cam == null) return null;
+        var ray = cam.ScreenPointToRay(Input.MousePosition);
+        if (!Physics.Raycast(ray.Origin, ray.Direction, out var hit, ray_range)) return null;
+        return hit.Collider.GetComponentInParent<Destructible>();
+    }
+
+    private Destructible? NearestToViewCentre()
+    {
+        var cam = Camera.Main;
+        if (cam == null) return null;
+        var ray = cam.ScreenPointToRay(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f));
+        var aim = Physics.Raycast(ray.Origin, ray.Direction, out var hit, ray_range) ? hit.Point : ray.GetPoint(15f);
+        return Destructible.GetNearest(aim, ray_range);
+    }
+}

@@ -1,0 +1,195 @@
+using System.Numerics;
+using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
+using Quenmoor.Platform.Physics;
+
+namespace QuenmoorEngine;
+
+/// <summary>
+/// An item lying in the world. One made at run time is saved as a dropped-item record (quantity and durability)
+/// under its uid; one placed in the scene is only marked removed once taken.
+/// </summary>
+public sealed class Item : Craftable
+{
+    public ItemData? data;
+    public int quantity = 1;
+    /// <summary>A player this near collects it; at 0.1 or less nobody does.</summary>
+    public float auto_collect_range;
+    public bool snap_to_ground = true;
+    /// <summary>Key of the clip played on the "item" channel when taken.</summary>
+    public string? take_audio;
+    public Template? take_fx;
+    public bool was_spawned;
+
+    public event Action? onTake;
+    public event Action? onDestroy;
+
+    private Selectable? selectable;
+    private UniqueID? unique_id;
+    private bool destroyed;
+
+    private static readonly OrderedRegistry<Item> item_list = new();
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        item_list.Add(this);
+        selectable = GetComponent<Selectable>();
+        unique_id = GetComponent<UniqueID>();
+        if (selectable != null) selectable.onUse += OnUse;
+    }
+
+    protected override void OnStart()
+    {
+        if (!was_spawned && PlayerData.Get()?.IsObjectRemoved(GetUID()) == true)
+        {
+            Destroy(SceneObject);
+            return;
+        }
+        if (snap_to_ground && !DetectGrounded(out float dist)) Transform.Position -= Vector3.UnitY * dist;
+    }
+
+    protected override void OnDestroyed()
+    {
+        base.OnDestroyed();
+        item_list.Remove(this);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (TheGame.Get()?.IsPaused() == true) return;
+        if (was_spawned && selectable != null && selectable.IsActive())
+        {
+            var record = SaveData;
+            if (record != null && data != null && data.HasDurability() && record.durability <= 0f)
+            {
+                DestroyItem();
+                return;
+            }
+        }
+        // With auto_collect_range above 0.1 the nearest player within it collects the item here
+        // (PlayerCharacterInventory.AutoTakeItem) once the player's inventory exists.
+    }
+
+    // ---- creation ---------------------------------------------------------------------------
+
+    public static Item? Create(ItemData? data, Vector3 pos, int quantity) =>
+        data == null ? null : Create(data, pos, quantity, data.durability, null);
+
+    /// <summary>A dropped stack with its own durability and uid (a fresh uid when none); a record under that uid is replaced.</summary>
+    public static Item? Create(ItemData? data, Vector3 pos, int quantity, float durability, string? uid)
+    {
+        if (data == null) return null;
+        // without a template the record would come back on every load and never show
+        if (data.item_prefab == null)
+        {
+            Log.Warning("Item " + data.id + " has no template to lie in the world");
+            return null;
+        }
+        var record = PlayerData.Get()?.AddDroppedItem(data.id, Scenes.ActiveName, pos, quantity, durability, uid);
+        var item = data.item_prefab.Instantiate(pos).GetComponent<Item>();
+        if (item == null)
+        {
+            Log.Warning("The template of item " + data.id + " has no Item");
+            PlayerData.Get()?.RemoveDroppedItem(record?.uid);
+            return null;
+        }
+        item.data = data;
+        item.was_spawned = true;
+        item.quantity = quantity;
+        if (item.unique_id != null && record != null) item.unique_id.unique_id = record.uid;
+        return item;
+    }
+
+    /// <summary>Re-creates a dropped item from its record, in the record's scene only.</summary>
+    public static Item? Spawn(string? uid, Transform? parent)
+    {
+        var record = PlayerData.Get()?.GetDroppedItem(uid);
+        if (record == null || record.scene != Scenes.ActiveName) return null;
+        var data = ItemData.Get(record.item_id);
+        if (data?.item_prefab == null) return null;
+        var obj = data.item_prefab.Instantiate(record.pos);
+        if (parent != null) obj.Transform.SetParent(parent, true);
+        var item = obj.GetComponent<Item>();
+        if (item == null) return null;
+        item.was_spawned = true;
+        item.data = data;
+        item.quantity = record.quantity;
+        if (item.unique_id != null) item.unique_id.unique_id = record.uid;
+        return item;
+    }
+
+    // ---- ends of an item --------------------------------------------------------------------
+
+    private void OnUse(PlayerCharacter character)
+    {
+        // The player's inventory takes the item here (PlayerCharacterInventory.TakeItem), which then calls TakeItem().
+    }
+
+    public void TakeItem()
+    {
+        onTake?.Invoke();
+        DestroyItem();
+        // take_audio plays on the "item" channel at 0.8 with priority once the sound manager exists.
+        take_fx?.Instantiate(Transform.Position, Quaternion.Identity);
+    }
+
+    /// <summary>Deletes its record, or marks a scene-placed item removed, and destroys it.</summary>
+    public void DestroyItem()
+    {
+        if (destroyed) return;
+        destroyed = true;
+        var save = PlayerData.Get();
+        if (was_spawned) save?.RemoveDroppedItem(GetUID());
+        else save?.RemoveObject(GetUID());
+        item_list.Remove(this);
+        onDestroy?.Invoke();
+        Destroy(SceneObject);
+    }
+
+    /// <summary>Leaves its container (a bottle of a drink) in a stack of the same size.</summary>
+    public void SpoilItem()
+    {
+        if (data?.container_data != null) Create(data.container_data, Transform.Position, quantity);
+        DestroyItem();
+    }
+
+    public void EatItem()
+    {
+        quantity -= 1;
+        var record = SaveData;
+        if (record != null) record.quantity = quantity;
+        if (quantity <= 0) DestroyItem();
+    }
+
+    // ---- queries ----------------------------------------------------------------------------
+
+    public string GetUID() => unique_id != null ? unique_id.unique_id : "";
+    public bool HasUID() => !string.IsNullOrEmpty(GetUID());
+    public Selectable? GetSelectable() => selectable;
+    public DroppedItemData? SaveData => PlayerData.Get()?.GetDroppedItem(GetUID());
+    public bool HasGroup(GroupData? group) => (data != null && data.HasGroup(group)) || (selectable != null && selectable.HasGroup(group));
+
+    /// <summary>Whether ground lies within 0.1 below; <paramref name="dist"/> is how far down the ground is
+    /// (negative when it lies up to 5 above), 0 when none is found.</summary>
+    public bool DetectGrounded(out float dist)
+    {
+        var pos = Transform.Position;
+        var down = -Vector3.UnitY;
+        var near = pos + Vector3.UnitY * 0.5f;
+        var high = pos + Vector3.UnitY * 5f;
+        bool grounded = Physics.Raycast(near, down, 0.6f, Physics.AllLayers, QueryTriggers.Ignore);
+        bool below = Physics.Raycast(near, down, out var hitBelow, 20.5f, Physics.AllLayers, QueryTriggers.Ignore);
+        bool above = Physics.Raycast(high, down, out var hitAbove, 5.1f, Physics.AllLayers, QueryTriggers.Ignore);
+        dist = below ? hitBelow.Distance - 0.5f : above ? hitAbove.Distance - 5f : 0f;
+        return grounded;
+    }
+
+    public static new IReadOnlyList<Item> GetAll() => item_list.Items;
+    public static new Item? GetNearest(Vector3 pos, float range) => item_list.Nearest(pos, range);
+    public static int CountInRange(Vector3 pos, float range) => item_list.CountInRange(pos, range);
+    public static int CountInRange(ItemData? data, Vector3 pos, float range) =>
+        item_list.CountInRange(pos, range, i => ReferenceEquals(i.data, data));
+    public static Item? GetByUID(string? uid) => item_list.ByUID(uid, i => i.GetUID());
+    public static List<Item> GetAllOf(ItemData? data) => item_list.AllOf(i => ReferenceEquals(i.data, data));
+}
