@@ -112,4 +112,26 @@ public sealed class PlayerActionTests
         s.Seconds(0.2f);
         Assert.False(s.Game.Enabled);
     }
+
+    [Fact]
+    public void Respawning_revives_the_first_player_and_shows_the_level_up_effect_for_a_second()
+    {
+        using var s = new PlayerScene(withGame: true);
+        var fx = new SceneObject("LevelUpFX");
+        fx.SetActive(false);
+        s.Player.levelUpFX = fx;
+        s.Frames(3);
+        s.Player.Kill();
+        s.Seconds(2.5f);
+        Assert.False(s.Game!.Enabled);
+
+        s.Game.Respawn();
+        Assert.False(s.Player.IsDead());
+        Assert.True(s.Game.Enabled);
+        Assert.True(fx.ActiveSelf);
+        s.Seconds(0.9f);
+        Assert.True(fx.ActiveSelf);
+        s.Seconds(0.2f);
+        Assert.False(fx.ActiveSelf);
+    }
 }

@@ -177,7 +177,9 @@ public sealed partial class TheGame : Behaviour
     {
         Enabled = true;
         death_timer = 0f;
-        // The first player is revived (PlayerCharacterCombat.Revive) and plays its level-up effect here.
+        var first = PlayerCharacter.GetFirst();
+        first?.Combat?.Revive();
+        first?.PlayLevelUpFX();
     }
 
     // ---- events raised by the re-creation task and the scene operations -----------------------
