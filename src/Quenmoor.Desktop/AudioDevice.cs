@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Audio;
 using Raylib_cs;
 
 namespace Quenmoor.Desktop;
@@ -7,20 +8,36 @@ namespace Quenmoor.Desktop;
 /// <summary>Opens the sound device if there is one; without it the game runs silent.</summary>
 internal static unsafe partial class AudioDevice
 {
-    public static bool IsOpen { get; private set; }
+    private static RaylibAudioDevice? device;
 
+    public static bool IsOpen => device != null;
+
+    /// <summary>Opens the device and hands it to the engine; without one the engine keeps its null device.</summary>
     public static void Open()
     {
         QuietAlsa();
         Raylib.InitAudioDevice();
-        IsOpen = Raylib.IsAudioDeviceReady();
-        if (!IsOpen) Log.Warning("No audio device could be opened; the game runs without sound");
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Log.Warning("No audio device could be opened; the game runs without sound");
+            return;
+        }
+        device = new RaylibAudioDevice();
+    }
+
+    /// <summary>Hands the open device to the engine, which otherwise keeps its null one.</summary>
+    public static void Install()
+    {
+        if (device != null) AudioSystem.Device = device;
     }
 
     public static void Close()
     {
-        if (IsOpen) Raylib.CloseAudioDevice();
-        IsOpen = false;
+        if (device == null) return;
+        AudioSystem.Device = new NullAudioDevice();
+        device.Dispose();
+        device = null;
+        Raylib.CloseAudioDevice();
     }
 
     [LibraryImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]

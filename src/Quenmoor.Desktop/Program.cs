@@ -2,6 +2,7 @@ using Quenmoor.Desktop.Rendering;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Hosting;
 using Quenmoor.Platform.Rendering;
+using Quenmoor.Platform.UI;
 using QuenmoorEngine;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -49,6 +50,16 @@ public static class Program
         if (!CanUseDataFolder(AppPaths.DataFolder, out var why))
             throw new StartupException($"Cannot use the data folder {AppPaths.DataFolder}: {why}");
 
+        // content first: a broken folder is reported the same with or without a screen
+        Boot.Initialize(new BootOptions
+        {
+            ContentRoot = AppPaths.ContentRoot,
+            GameAssemblies = new[] { GameAssembly.Assembly },
+        });
+        foreach (var name in new[] { StartScene, options.Scene ?? StartScene })
+            if (!Scenes.Exists(name))
+                throw new StartupException($"Scene '{name}' not found in {AppPaths.ContentRoot}");
+
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
             && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new StartupException(NoDisplayMessage);
@@ -64,6 +75,8 @@ public static class Program
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(60);
             AudioDevice.Open();
+            AudioDevice.Install();
+            Platform.Input.Input.Source = new Input.RaylibInputSource();
             return RunWindow(options);
         }
         finally
@@ -79,20 +92,14 @@ public static class Program
 
     private static int RunWindow(CommandLine options)
     {
-        Boot.Initialize(new BootOptions
-        {
-            ContentRoot = AppPaths.ContentRoot,
-            GameAssemblies = new[] { GameAssembly.Assembly },
-        });
-        Quenmoor.Platform.Input.Input.Source = new Quenmoor.Desktop.Input.RaylibInputSource();
         var first = options.Scene ?? StartScene;
-        foreach (var name in new[] { StartScene, first })
-            if (!Scenes.Exists(name))
-                throw new StartupException($"Scene '{name}' not found in {AppPaths.ContentRoot}");
 
-        using var scene = new SceneRenderer();
+        using var textures = new TextureCache();
+        using var scene = new SceneRenderer(textures);
         if (!scene.ShaderValid) throw new StartupException("The graphics driver rejected the game's shader");
         using var gui = new GuiRenderer();
+        var ui = new UiRenderer(gui, textures);
+        Action drawWorldUi = () => ui.DrawWorld(UiDrawList.Commands);
 
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Scenes.LoadNow(StartScene);
@@ -111,14 +118,17 @@ public static class Program
             if (last && options.ScreenshotPath != null) Screenshot.Request(options.ScreenshotPath);
 
             Raylib.BeginDrawing();
-            scene.Draw();
+            scene.Draw(drawWorldUi);
+            ui.DrawScreen(UiDrawList.Commands);
             gui.DrawLabels(Engine.Gui.Labels);
             if (showFrameTime) gui.DrawFrameTime(dt, scene.LastDrawCount);
             Rlgl.DrawRenderBatchActive();
             if (!SavePendingScreenshots() && last) exitCode = 1;
             Raylib.EndDrawing();
+            textures.EndFrame();
             if (last) break;
         }
+        Preferences.Save(); // flushed at quit, whatever the game last set
         return exitCode;
     }
 

@@ -20,6 +20,13 @@ internal sealed class PngImage
         Pixels = pixels;
     }
 
+    /// <summary>The pixel at (x, y) from the top-left corner, as (r, g, b).</summary>
+    public (int R, int G, int B) At(int x, int y)
+    {
+        uint p = Pixels[y * Width + x];
+        return ((int)(p >> 24), (int)(p >> 16) & 0xFF, (int)(p >> 8) & 0xFF);
+    }
+
     public static PngImage Read(string path)
     {
         var data = File.ReadAllBytes(path);

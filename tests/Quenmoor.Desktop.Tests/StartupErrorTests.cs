@@ -43,13 +43,26 @@ public sealed class StartupErrorTests : IDisposable
     [Fact]
     public void Without_a_display_the_game_says_to_use_xvfb_run()
     {
-        Directory.CreateDirectory(Path.Combine(temp, "content", "scenes"));
         var env = new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null };
-
-        var r = GameProcess.Run(new[] { "--content", Path.Combine(temp, "content"), "--data", Path.Combine(temp, "d"), "--frames", "1" },
-            underXvfb: false, env);
-
+        var r = GameProcess.Run(new[] { "--data", Path.Combine(temp, "d"), "--frames", "1" }, underXvfb: false, env);
         AssertCleanFailure(r, "xvfb-run");
+    }
+
+    [Theory]
+    [InlineData(null, "MainMenu")]
+    [InlineData("NoSuchPlace", "NoSuchPlace")]
+    public void A_missing_start_scene_or_asked_for_scene_is_reported_by_name(string? scene, string missing)
+    {
+        // a content folder with scenes/ but no start menu, or the real content without the asked-for scene
+        var content = Path.Combine(temp, "content");
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        var args = new List<string> { "--data", Path.Combine(temp, "d"), "--frames", "1" };
+        if (scene == null) args.AddRange(new[] { "--content", content });
+        else args.AddRange(new[] { "--scene", scene });
+
+        var r = GameProcess.Run(args, underXvfb: false);
+
+        AssertCleanFailure(r, $"Scene '{missing}' not found in");
     }
 
     [Theory]

@@ -22,6 +22,25 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal(1280, image.Width);
         Assert.Equal(720, image.Height);
         Assert.True(image.Pixels.Distinct().Count() > 1, "the screenshot is a single colour");
-        Assert.True(Directory.Exists(data), "the data folder was made");
+        Assert.True(File.Exists(Path.Combine(data, "preferences.json")), "the preferences were flushed at quit");
+    }
+
+    [WindowFact]
+    public void The_left_handed_world_shows_plus_x_to_the_right_and_plus_y_up_with_flat_colours_intact()
+    {
+        var png = Path.Combine(temp, "axes.png");
+        var content = Path.Combine(GameProcess.RepoRoot(), "tests", "fixtures", "desktop-window");
+
+        var r = GameProcess.Run(new[] { "--content", content, "--frames", "5", "--screenshot", png, "--data", Path.Combine(temp, "d") }, underXvfb: true);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        var image = PngImage.Read(png);
+        // 6 units ahead with a 60 degree view, 2 units aside is about a third of the way to the edge
+        Assert.Equal((255, 0, 0), image.At(1280 / 2 + 215, 360));
+        Assert.Equal((0, 0, 255), image.At(1280 / 2 - 215, 360));
+        Assert.Equal((0, 255, 0), image.At(640, 360 - 160));
+        // four copies of one sphere go through the instanced path
+        Assert.Equal((255, 255, 0), image.At(640 + 67, 360 + 161));
+        Assert.Equal((0, 0, 0), image.At(5, 5));
     }
 }

@@ -37,21 +37,21 @@ internal sealed class GuiRenderer : IDisposable
         }
         if (!ownsFont) font = Raylib.GetFontDefault();
         else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        TextMetrics.Measurer = (s, size) => Measure(s, (int)MathF.Round(size));
+        TextMetrics.Measurer = Measure;
     }
 
     public string FontName => ownsFont ? "system" : "built-in";
 
-    private static float Spacing(int size) => size / 20f;
+    private static float Spacing(float size) => size / 20f;
 
-    private Vector2 Measure(string text, int size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
+    public Vector2 Measure(string text, float size) => Raylib.MeasureTextEx(font, text, size, Spacing(size));
 
     public void DrawLabels(IReadOnlyList<Gui.Label> labels)
     {
         foreach (var l in labels) DrawText(l.Text, l.Position, l.Size, l.Color);
     }
 
-    public void DrawText(string text, Vector2 topLeft, int size, Platform.Color color) =>
+    public void DrawText(string text, Vector2 topLeft, float size, Platform.Color color) =>
         Raylib.DrawTextEx(font, text, topLeft, size, Spacing(size), SceneRenderer.ToRaylib(color));
 
     /// <summary>The frame-time readout in the top-right corner, on a dark strip so it reads over any scene.</summary>

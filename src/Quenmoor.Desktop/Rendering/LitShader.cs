@@ -29,6 +29,30 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // one draw for many copies of a mesh: the model matrix comes per instance
+    private const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        layout(location = 8) in mat4 instanceTransform; // clear of the mesh attributes raylib binds to 0-7
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(transpose(inverse(mat3(instanceTransform))) * vertexNormal);
+            gl_Position = mvp * world;
+        }
+        """;
+
     private const string Fragment = """
         #version 330
         in vec3 fragPosition;
@@ -36,7 +60,12 @@ internal sealed class LitShader : IDisposable
         in vec4 fragColor;
         in vec3 fragNormal;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
         uniform vec4 colDiffuse;
+        uniform mat4 lightViewProjection;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        uniform float shadowNormalOffset;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
@@ -45,27 +74,50 @@ internal sealed class LitShader : IDisposable
         uniform float fogDensity;
         uniform float lit;
         uniform float alphaCutoff;
+        uniform float premultiply;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (base.a < alphaCutoff) discard;
             vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            vec3 light = ambientColor + lightColor * diffuse;
+            float facing = dot(n, -lightDirection);
+            float diffuse = max(facing, 0.0);
+            float shade = 0.0;
+            if (shadowStrength > 0.0 && facing > 0.0)
+            {
+                // sampling a little off the surface keeps bumpy shapes from shadowing themselves
+                vec4 ls = lightViewProjection * vec4(fragPosition + n * shadowNormalOffset, 1.0);
+                vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
+                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                {
+                    // steeper surfaces need a larger bias against acne
+                    float bias = shadowTexel * (1.5 + 3.0 * (1.0 - facing));
+                    for (int x = -1; x <= 1; x++)
+                        for (int y = -1; y <= 1; y++)
+                            shade += p.z - bias > texture(texture1, p.xy + vec2(x, y) * shadowTexel).r ? 1.0 : 0.0;
+                    shade /= 9.0;
+                }
+            }
+            vec3 light = ambientColor + lightColor * diffuse * (1.0 - shade * shadowStrength);
             vec3 rgb = mix(base.rgb, base.rgb * light, lit);
             float d = length(viewPosition - fragPosition) * fogDensity;
             float fog = clamp(exp(-d * d), 0.0, 1.0);
-            finalColor = vec4(mix(fogColor, rgb, fog), base.a);
+            vec3 outRgb = mix(fogColor, rgb, fog);
+            finalColor = vec4(mix(outRgb, outRgb * base.a, premultiply), base.a);
         }
         """;
 
     public Shader Shader { get; }
     private readonly int locLightDir, locLightColor, locAmbient, locView, locFogColor, locFogDensity, locLit, locCutoff;
+    private readonly int locPremultiply;
+    private readonly int locLightVp, locShadowStrength, locShadowTexel, locShadowOffset;
 
-    public LitShader()
+    public unsafe LitShader(bool instanced = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
+        if (instanced)
+            Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         locLightDir = Raylib.GetShaderLocation(Shader, "lightDirection");
         locLightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         locAmbient = Raylib.GetShaderLocation(Shader, "ambientColor");
@@ -74,6 +126,11 @@ internal sealed class LitShader : IDisposable
         locFogDensity = Raylib.GetShaderLocation(Shader, "fogDensity");
         locLit = Raylib.GetShaderLocation(Shader, "lit");
         locCutoff = Raylib.GetShaderLocation(Shader, "alphaCutoff");
+        locPremultiply = Raylib.GetShaderLocation(Shader, "premultiply");
+        locLightVp = Raylib.GetShaderLocation(Shader, "lightViewProjection");
+        locShadowStrength = Raylib.GetShaderLocation(Shader, "shadowStrength");
+        locShadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        locShadowOffset = Raylib.GetShaderLocation(Shader, "shadowNormalOffset");
     }
 
     public bool IsValid => Raylib.IsShaderValid(Shader);
@@ -89,9 +146,19 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, locFogDensity, fogDensity, ShaderUniformDataType.Float);
     }
 
-    /// <summary>Per-material values.</summary>
-    public void SetSurface(bool lit, float alphaCutoff)
+    /// <summary>The sun's depth map; a strength of 0 turns shadows off.</summary>
+    public void SetShadows(Matrix4x4 lightViewProjection, float strength, float texel, float normalOffset)
     {
+        Raylib.SetShaderValue(Shader, locShadowOffset, normalOffset, ShaderUniformDataType.Float);
+        Raylib.SetShaderValueMatrix(Shader, locLightVp, lightViewProjection);
+        Raylib.SetShaderValue(Shader, locShadowStrength, strength, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, locShadowTexel, texel, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Per-material values.</summary>
+    public void SetSurface(bool lit, float alphaCutoff, bool premultiplied = false)
+    {
+        Raylib.SetShaderValue(Shader, locPremultiply, premultiplied ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locLit, lit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, locCutoff, alphaCutoff, ShaderUniformDataType.Float);
     }

@@ -1,6 +1,8 @@
 using Quenmoor.Platform;
 using Raylib_cs;
+using Quenmoor.Platform.Rendering;
 using GameMesh = Quenmoor.Platform.Rendering.Mesh;
+using Mesh = Raylib_cs.Mesh;
 
 namespace Quenmoor.Desktop.Rendering;
 
@@ -11,7 +13,6 @@ namespace Quenmoor.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class MeshCache : IDisposable
 {
-    private const int MaxChunkVertices = 65535;
     private const int EvictAfterFrames = 600;
 
     private sealed class Entry
@@ -61,47 +62,12 @@ internal sealed unsafe class MeshCache : IDisposable
 
     private static Mesh[] Upload(GameMesh m)
     {
-        var tris = m.triangles;
-        foreach (var t in tris)
-            if ((uint)t >= (uint)m.vertices.Length)
-            {
-                Log.Warning($"Mesh '{m.name}' has a triangle index {t} outside its {m.vertices.Length} vertices; not drawn");
-                return Array.Empty<Mesh>();
-            }
-        if (m.vertices.Length <= MaxChunkVertices)
-        {
-            var all = new int[m.vertices.Length];
-            for (int i = 0; i < all.Length; i++) all[i] = i;
-            return new[] { UploadChunk(m, all, tris, 0, tris.Length) };
-        }
-        // split by triangles: each chunk gathers the vertices its triangles use, up to the 16-bit limit
-        var chunks = new List<Mesh>();
-        var map = new Dictionary<int, int>();
-        var order = new List<int>();
-        var local = new List<int>();
-        void Flush()
-        {
-            if (local.Count == 0) return;
-            chunks.Add(UploadChunk(m, order.ToArray(), local.ToArray(), 0, local.Count));
-            map.Clear(); order.Clear(); local.Clear();
-        }
-        for (int t = 0; t + 2 < tris.Length; t += 3)
-        {
-            if (order.Count + 3 > MaxChunkVertices) Flush();
-            for (int k = 0; k < 3; k++)
-            {
-                int v = tris[t + k];
-                if (!map.TryGetValue(v, out var li))
-                {
-                    li = order.Count;
-                    map[v] = li;
-                    order.Add(v);
-                }
-                local.Add(li);
-            }
-        }
-        Flush();
-        return chunks.ToArray();
+        var chunks = MeshChunk.Split(m);
+        if (chunks.Count == 0 && m.triangles.Length > 0)
+            Log.Warning($"Mesh '{m.name}' has a triangle index outside its {m.vertices.Length} vertices; not drawn");
+        var uploaded = new Mesh[chunks.Count];
+        for (int i = 0; i < chunks.Count; i++) uploaded[i] = UploadChunk(m, chunks[i].Vertices, chunks[i].Triangles, 0, chunks[i].Triangles.Length);
+        return uploaded;
     }
 
     /// <summary>Uploads the vertices named by <paramref name="source"/> (chunk index to mesh index) and triangles over chunk indices.</summary>
@@ -114,7 +80,8 @@ internal sealed unsafe class MeshCache : IDisposable
         bool hasNormals = m.normals.Length == m.vertices.Length;
         bool hasUvs = m.uvs.Length == m.vertices.Length;
         bool hasColors = m.colors.Length == m.vertices.Length;
-        if (hasColors) mesh.Colors = (byte*)Raylib.MemAlloc((uint)(source.Length * 4));
+        // always white when the mesh has none: instanced draws get no default for a missing colour stream
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(source.Length * 4));
         for (int i = 0; i < source.Length; i++)
         {
             int s = source[i];
@@ -124,12 +91,9 @@ internal sealed unsafe class MeshCache : IDisposable
             mesh.Normals[i * 3] = n.X; mesh.Normals[i * 3 + 1] = n.Y; mesh.Normals[i * 3 + 2] = n.Z;
             var uv = hasUvs ? m.uvs[s] : System.Numerics.Vector2.Zero;
             mesh.TexCoords[i * 2] = uv.X; mesh.TexCoords[i * 2 + 1] = 1f - uv.Y;
-            if (hasColors)
-            {
-                var c = m.colors[s];
-                mesh.Colors[i * 4] = ToByte(c.r); mesh.Colors[i * 4 + 1] = ToByte(c.g);
-                mesh.Colors[i * 4 + 2] = ToByte(c.b); mesh.Colors[i * 4 + 3] = ToByte(c.a);
-            }
+            var c = hasColors ? m.colors[s] : Platform.Color.White;
+            mesh.Colors[i * 4] = ToByte(c.r); mesh.Colors[i * 4 + 1] = ToByte(c.g);
+            mesh.Colors[i * 4 + 2] = ToByte(c.b); mesh.Colors[i * 4 + 3] = ToByte(c.a);
         }
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort)));
         for (int i = 0; i < count; i++) mesh.Indices[i] = (ushort)tris[start + i];

@@ -10,35 +10,60 @@ namespace Quenmoor.Desktop.Rendering;
 /// <summary>Draws the render list through the main camera: opaque surfaces first, then transparent ones back to front.</summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>Groups at least this large are drawn instanced.</summary>
+    private const int InstanceThreshold = 4;
+
     private readonly LitShader shader = new();
+    private readonly LitShader instancedShader = new(instanced: true);
+    private readonly LitShader[] allShaders;
+    private readonly DrawBatches opaque = new();
+    private readonly DrawBatches casters = new();
     private readonly MeshCache meshes = new();
+    private readonly TextureCache textures;
     private readonly RenderList list = new();
+    private readonly ShadowMap shadows = new();
     private Raylib_cs.Material material;
+    private Raylib_cs.Material depthMaterial;
+    private Raylib_cs.Material instancedMaterial;
+    private Raylib_cs.Material instancedDepthMaterial;
     private float[] sortKeys = new float[64];
     private int[] sortIndex = new int[64];
 
-    public SceneRenderer()
+    public SceneRenderer(TextureCache textures)
     {
+        this.textures = textures;
+        allShaders = new[] { shader, instancedShader };
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows.Texture;
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = shadows.DepthShader;
+        instancedMaterial = Raylib.LoadMaterialDefault();
+        instancedMaterial.Shader = instancedShader.Shader;
+        instancedMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows.Texture;
+        instancedDepthMaterial = Raylib.LoadMaterialDefault();
+        instancedDepthMaterial.Shader = shadows.InstancedDepthShader;
     }
 
-    public bool ShaderValid => shader.IsValid;
+    public bool ShaderValid => shader.IsValid && instancedShader.IsValid;
     public int LastDrawCount { get; private set; }
 
-    public void Draw()
+    /// <summary>Draws the scene; <paramref name="inWorld"/> runs inside the 3D pass, after every mesh.</summary>
+    public void Draw(Action? inWorld = null)
     {
         var cam = Camera.Main;
         Raylib.ClearBackground(ToRaylib(cam?.ClearColor ?? RenderSettings.skyColor));
         LastDrawCount = 0;
         if (cam == null) return;
 
-        list.Build();
+        list.Build(cam);
         var t = cam.Transform;
         var eye = Handedness.Mirror(t.Position);
         var proj = Raymath.MatrixPerspective(Math.Clamp(cam.fieldOfView, 1f, 179f) * MathX.Deg2Rad, cam.Aspect,
             Math.Max(0.001f, cam.nearClip), Math.Max(cam.nearClip + 0.01f, cam.farClip));
         var view = Raymath.MatrixLookAt(eye, Handedness.Mirror(t.Position + t.Forward), Handedness.Mirror(t.Up));
+
+        DrawShadowMap(cam);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -56,31 +81,110 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var items = list.Items;
         int transparentCount = 0;
         EnsureSortCapacity(items.Length);
+        opaque.Clear();
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
+            if (!it.InView) continue;
             if (IsTransparent(it))
             {
-                sortKeys[transparentCount] = -Vector3.DistanceSquared(it.World.Translation, t.Position);
+                // lower queues first, then far to near
+                float queue = it.Material?.EffectiveQueue ?? GameMaterial.TransparentQueueStart;
+                sortKeys[transparentCount] = queue * 1e7f - MathF.Min(Vector3.Distance(it.BoundsCenter, t.Position), 9e6f);
                 sortIndex[transparentCount++] = i;
                 continue;
             }
-            DrawItem(it);
+            opaque.Add(it, byColour: true);
         }
+        opaque.SortByQueue();
+        ApplyOpaqueState();
+        for (int b = 0; b < opaque.Count; b++) DrawBatch(opaque[b]);
         if (transparentCount > 0)
         {
             Array.Sort(sortKeys, sortIndex, 0, transparentCount);
             for (int k = 0; k < transparentCount; k++) DrawItem(items[sortIndex[k]]);
         }
         ApplyOpaqueState();
+        inWorld?.Invoke();
 
         Raylib.EndMode3D();
         Rlgl.SetCullFace(1);
         meshes.EndFrame();
     }
 
+    private void DrawShadowMap(Camera cam)
+    {
+        var light = Light.Main;
+        bool on = light != null && light.shadowStrength > 0f && shadows.IsValid;
+        SetShadowUniforms(on ? Math.Clamp(light!.shadowStrength, 0f, 1f) : 0f);
+        if (!on) return;
+
+        var t = cam.Transform;
+        var focus = t.Position + t.Forward * Math.Min(ShadowMap.Extent * 0.45f, cam.farClip * 0.5f);
+        shadows.Aim(Handedness.Mirror(focus), Handedness.Mirror(light!.Direction));
+        SetShadowUniforms(Math.Clamp(light.shadowStrength, 0f, 1f));
+        shadows.Begin();
+        Rlgl.DisableBackfaceCulling(); // thin and one-sided casters shadow from both sides
+        casters.Clear();
+        foreach (ref readonly var it in list.Items)
+            if (it.CastShadows && !IsTransparent(it) && shadows.Covers(Handedness.Mirror(it.BoundsCenter), it.BoundsRadius))
+                casters.Add(it, byColour: false);
+        for (int b = 0; b < casters.Count; b++)
+        {
+            var batch = casters[b];
+            var models = batch.Span;
+            foreach (var chunk in meshes.Get(batch.Key.Mesh))
+            {
+                if (models.Length >= InstanceThreshold)
+                    fixed (Matrix4x4* m = models) Raylib.DrawMeshInstanced(chunk, instancedDepthMaterial, m, models.Length);
+                else
+                    foreach (var model in models) Raylib.DrawMesh(chunk, depthMaterial, model);
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+        shadows.End();
+    }
+
+    private void SetShadowUniforms(float strength)
+    {
+        foreach (var s in allShaders)
+            s.SetShadows(shadows.LightViewProjection, strength, 1f / ShadowMap.Size, ShadowMap.Extent / ShadowMap.Size * 2f);
+    }
+
     private static bool IsTransparent(in RenderItem it) =>
         it.Material != null ? it.Material.IsTransparent : it.Color.a < 0.999f;
+
+    /// <summary>Opaque copies of one mesh in one colour and material: one instanced draw, or a few plain ones.</summary>
+    private void DrawBatch(DrawBatches.Batch batch)
+    {
+        var m = batch.Key.Material;
+        bool lit = m == null || m.shader == MaterialShader.Standard;
+        float cutoff = m is { alphaTest: true } ? m.cutoff : -1f;
+        var models = batch.Span;
+        bool instanced = models.Length >= InstanceThreshold;
+        var color = ToRaylib(batch.Color);
+        var texture = MainTexture(m);
+        if (instanced)
+        {
+            instancedShader.SetSurface(lit, cutoff);
+            instancedMaterial.Maps[0].Color = color;
+            instancedMaterial.Maps[0].Texture = texture;
+        }
+        else
+        {
+            shader.SetSurface(lit, cutoff);
+            material.Maps[0].Color = color;
+            material.Maps[0].Texture = texture;
+        }
+        foreach (var chunk in meshes.Get(batch.Key.Mesh))
+        {
+            if (instanced)
+                fixed (Matrix4x4* p = models) Raylib.DrawMeshInstanced(chunk, instancedMaterial, p, models.Length);
+            else
+                foreach (var model in models) Raylib.DrawMesh(chunk, material, model);
+            LastDrawCount += instanced ? 1 : models.Length;
+        }
+    }
 
     private void DrawItem(in RenderItem it)
     {
@@ -94,15 +198,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (m == null || !m.depthWrite) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
         }
         else ApplyOpaqueState();
-        shader.SetSurface(m == null || m.shader == MaterialShader.Standard, m is { alphaTest: true } ? m.cutoff : -1f);
+        shader.SetSurface(m == null || m.shader == MaterialShader.Standard, m is { alphaTest: true } ? m.cutoff : -1f, m is { premultiplied: true });
 
         material.Maps[0].Color = ToRaylib(it.Color);
+        material.Maps[0].Texture = MainTexture(m);
         var model = Handedness.ModelMatrix(it.World);
         foreach (var chunk in meshes.Get(it.Mesh))
         {
             Raylib.DrawMesh(chunk, material, model);
             LastDrawCount++;
         }
+    }
+
+    private Texture2D MainTexture(GameMaterial? m)
+    {
+        if (m?.mainTexture != null) return textures.Get(m.mainTexture);
+        return new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     private static void ApplyOpaqueState()
@@ -121,8 +232,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             color = Rgb(light.color) * light.intensity;
         }
         var ambient = Rgb(RenderSettings.ambientColor) * RenderSettings.ambientIntensity;
-        shader.SetScene(Vector3.Normalize(Handedness.Mirror(dir)), color, ambient, eyeRaylib,
-            Rgb(RenderSettings.fogColor), RenderSettings.fog ? Math.Max(0f, RenderSettings.fogDensity) : 0f);
+        foreach (var s in allShaders)
+            s.SetScene(Vector3.Normalize(Handedness.Mirror(dir)), color, ambient, eyeRaylib,
+                Rgb(RenderSettings.fogColor), RenderSettings.fog ? Math.Max(0f, RenderSettings.fogDensity) : 0f);
     }
 
     private void EnsureSortCapacity(int n)
@@ -155,6 +267,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        shadows.Dispose();
         shader.Dispose();
+        instancedShader.Dispose();
     }
 }

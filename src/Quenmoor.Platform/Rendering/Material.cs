@@ -24,7 +24,7 @@ public sealed class Material : DataAsset
     public MaterialShader shader = MaterialShader.Standard;
     public Color color = Color.White;
     /// <summary>The texture sampled under the colour; null draws the colour alone.</summary>
-    public object? mainTexture;
+    public Texture? mainTexture;
     public BlendFactor srcBlend = BlendFactor.One;
     public BlendFactor dstBlend = BlendFactor.Zero;
     public bool depthWrite = true;

@@ -23,6 +23,8 @@ public sealed class Mesh
     public Vector3 BoundsMin { get; private set; }
     public Vector3 BoundsMax { get; private set; }
     public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
+    /// <summary>The radius of the sphere around <see cref="BoundsCenter"/> that holds the whole mesh.</summary>
+    public float BoundsRadius => (BoundsMax - BoundsMin).Length() * 0.5f;
 
     public int TriangleCount => triangles.Length / 3;
 
@@ -76,6 +78,24 @@ public sealed class Mesh
         PrimitiveType.Plane => Plane,
         _ => null,
     };
+
+    /// <summary>
+    /// A coarser copy of a built-in shape, for composite art: a forest of many-part trees stays cheap to draw.
+    /// Same bounds as <see cref="Primitive"/>. Treat it as read-only.
+    /// </summary>
+    public static Mesh? CoarsePrimitive(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Sphere => coarseSphere.Value,
+        PrimitiveType.Cylinder => coarseCylinder.Value,
+        PrimitiveType.Cone => coarseCone.Value,
+        PrimitiveType.Capsule => coarseCapsule.Value,
+        _ => Primitive(type),
+    };
+
+    private static readonly Lazy<Mesh> coarseSphere = new(() => MeshPrimitives.Sphere("Sphere", 12, 8));
+    private static readonly Lazy<Mesh> coarseCylinder = new(() => MeshPrimitives.Cylinder("Cylinder", 10, 0.5f, 0.5f));
+    private static readonly Lazy<Mesh> coarseCone = new(() => MeshPrimitives.Cylinder("Cone", 10, 0.5f, 0f));
+    private static readonly Lazy<Mesh> coarseCapsule = new(() => MeshPrimitives.Capsule("Capsule", 12, 3));
 
     private static readonly Lazy<Mesh> box = new(() => MeshPrimitives.Box("Box"));
     private static readonly Lazy<Mesh> sphere = new(() => MeshPrimitives.Sphere("Sphere", 24, 16));

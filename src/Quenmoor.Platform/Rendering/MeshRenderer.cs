@@ -1,3 +1,6 @@
+using System.Numerics;
+using Quenmoor.Platform.Animation;
+
 namespace Quenmoor.Platform.Rendering;
 
 /// <summary>Draws a mesh at its object's pose: <see cref="mesh"/> when set, else the built-in <see cref="primitive"/>.</summary>
@@ -13,6 +16,37 @@ public sealed class MeshRenderer : Behaviour
     public Color color = Color.White;
     public Material? material;
     public bool castShadows = true;
+    /// <summary>
+    /// Blend shapes, shown as a scale: at weight 100 shape i scales the part by <c>blendShapeScales[i]</c> in its
+    /// own frame (a fishing line paying out, a sack filling); weights between blend linearly.
+    /// </summary>
+    public Vector3[] blendShapeScales = Array.Empty<Vector3>();
+
+    private float[] blendWeights = Array.Empty<float>();
+
+    public int BlendShapeCount => blendShapeScales.Length;
+
+    /// <summary>Sets weight <paramref name="index"/> (0 to 100); an index the renderer has no shape for does nothing.</summary>
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        if ((uint)index >= (uint)blendShapeScales.Length || !float.IsFinite(weight)) return;
+        if (blendWeights.Length < blendShapeScales.Length) Array.Resize(ref blendWeights, blendShapeScales.Length);
+        blendWeights[index] = Math.Clamp(weight, 0f, 100f);
+    }
+
+    public float GetBlendShapeWeight(int index) => (uint)index < (uint)blendWeights.Length ? blendWeights[index] : 0f;
+
+    /// <summary>The scale the blend shapes add, in the part's own frame.</summary>
+    internal Vector3 BlendScale
+    {
+        get
+        {
+            var s = Vector3.One;
+            for (int i = 0; i < blendWeights.Length && i < blendShapeScales.Length; i++)
+                if (blendWeights[i] != 0f) s *= Vector3.Lerp(Vector3.One, blendShapeScales[i], blendWeights[i] / 100f);
+            return s;
+        }
+    }
 
     static MeshRenderer() => StaticState.Register(() =>
     {
@@ -42,8 +76,46 @@ public sealed class MeshRenderer : Behaviour
 
     private Material? ownMaterial;
 
+    // the animator above this renderer, looked up again whenever animators come or go
+    private Animator? animator;
+    private int animatorStamp = -1;
+    internal static int AnimatorGeneration;
+
+    internal Animator? PosingAnimator
+    {
+        get
+        {
+            if (animatorStamp != AnimatorGeneration)
+            {
+                animator = GetComponentInParent<Animator>();
+                animatorStamp = AnimatorGeneration;
+            }
+            return animator is { IsDestroyed: false } ? animator : null;
+        }
+    }
+
+    /// <summary>The limb this part is, from its name when it came alive.</summary>
+    public Limb Limb { get; private set; }
+
+    internal static Limb LimbFromName(string name)
+    {
+        bool arm = name.Contains("Arm", StringComparison.OrdinalIgnoreCase) || name.Contains("Hand", StringComparison.OrdinalIgnoreCase);
+        bool leg = name.Contains("Leg", StringComparison.OrdinalIgnoreCase) || name.Contains("Boot", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("Foot", StringComparison.OrdinalIgnoreCase);
+        if (!arm && !leg) return Limb.None;
+        var n = name.Trim();
+        bool left = n.StartsWith("Left", StringComparison.OrdinalIgnoreCase) || n.EndsWith("L", StringComparison.Ordinal)
+            || n.Contains("Left", StringComparison.OrdinalIgnoreCase);
+        bool right = n.StartsWith("Right", StringComparison.OrdinalIgnoreCase) || n.EndsWith("R", StringComparison.Ordinal)
+            || n.Contains("Right", StringComparison.OrdinalIgnoreCase);
+        if (left == right) return Limb.None;
+        return arm ? (left ? Limb.LeftArm : Limb.RightArm) : (left ? Limb.LeftLeg : Limb.RightLeg);
+    }
+
     internal override void EngineEnable()
     {
+        Limb = LimbFromName(SceneObject.Name);
+        animatorStamp = -1;
         if (liveIndex >= 0) return;
         liveIndex = live.Count;
         live.Add(this);

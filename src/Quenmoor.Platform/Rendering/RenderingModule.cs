@@ -5,7 +5,7 @@ using Quenmoor.Platform.Hosting;
 
 namespace Quenmoor.Platform.Rendering;
 
-/// <summary>Hooks rendering into every host start: scene settings become <see cref="RenderSettings"/>.</summary>
+/// <summary>Hooks rendering into every host start: scene settings become <see cref="RenderSettings"/>, art meshes a resource kind.</summary>
 internal static class RenderingModule
 {
 #pragma warning disable CA2255 // the engine's modules register themselves with the boot sequence
@@ -16,6 +16,9 @@ internal static class RenderingModule
     private static void Start(BootOptions options)
     {
         ContentScenes.RegisterSettingsHandler(ApplySceneSettings);
+        ArtMeshes.Index(options.ContentRoot);
+        ContentTypes.RegisterResourceKind<Mesh>(ArtMeshes.Get);
+        UI.UiRaycaster.Camera = new MainCameraRays();
     }
 
     /// <summary>Every scene starts from the defaults, so one scene's fog does not leak into the next.</summary>

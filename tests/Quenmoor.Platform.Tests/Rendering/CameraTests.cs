@@ -99,4 +99,17 @@ public sealed class CameraTests : IDisposable
         a.SceneObject.SetActive(false);
         Assert.Null(Camera.Main);
     }
+
+    [Fact]
+    public void World_canvases_take_their_pointer_ray_from_the_main_camera()
+    {
+        var ui = Quenmoor.Platform.UI.UiRaycaster.Camera!;
+        Assert.False(ui.ScreenPointToRay(new Vector2(10, 10), out _, out _));
+
+        var cam = MakeCamera(new Vector3(0, 5, 0), new Vector3(90, 0, 0));
+        Assert.True(ui.ScreenPointToRay(new Vector2(Screen.Width / 2f, Screen.Height / 2f), out var origin, out var direction));
+        var expected = cam.ScreenPointToRay(new Vector2(Screen.Width / 2f, Screen.Height / 2f));
+        Near(expected.Origin, origin);
+        Near(-Vector3.UnitY, direction);
+    }
 }

@@ -48,7 +48,7 @@ public sealed class RenderListTests : IDisposable
 
         var list = new RenderList();
         list.Build();
-        Assert.Equal(new[] { "B", "C" }, list.Items.ToArray().Select(i => i.Renderer.Name).OrderBy(n => n));
+        Assert.Equal(new[] { "B", "C" }, list.Items.ToArray().Select(i => i.Renderer!.Name).OrderBy(n => n));
 
         // the swap-removal must keep every other renderer removable
         b.Enabled = false;
@@ -88,5 +88,43 @@ public sealed class RenderListTests : IDisposable
         Assert.Same(own, a.InstanceMaterial());
         Assert.Equal(Color.Red, shared.color);
         Assert.Same(shared, b.material);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 10f, 0.5f, true)]     // straight ahead
+    [InlineData(0f, 0f, -3f, 0.5f, false)]    // behind
+    [InlineData(30f, 0f, 10f, 0.5f, false)]   // far off to the right
+    [InlineData(30f, 0f, 10f, 30f, true)]     // big enough to reach into view
+    [InlineData(0f, 0f, 2000f, 1f, false)]    // past the far plane
+    [InlineData(0f, 0f, 0.1f, 0.05f, false)]  // closer than the near plane
+    public void Renderers_outside_the_camera_view_are_marked_out_of_view(float x, float y, float z, float size, bool seen)
+    {
+        var cam = new SceneObject("Cam").AddComponent<Camera>(c => { c.nearClip = 0.3f; c.farClip = 1000f; });
+        var r = Renderer("R", new Vector3(x, y, z));
+        r.primitive = PrimitiveType.Sphere;
+        r.Transform.LocalScale = new Vector3(size * 2f);
+
+        var list = new RenderList();
+        list.Build(cam);
+
+        Assert.Equal(seen, list.Items[0].InView);
+    }
+
+    [Fact]
+    public void A_blend_shape_weight_shows_as_a_scale_of_the_part_and_unknown_shapes_are_ignored()
+    {
+        var r = Renderer("Line", Vector3.Zero);
+        r.blendShapeScales = new[] { new Vector3(1, 4, 1) };
+        var list = new RenderList();
+
+        r.SetBlendShapeWeight(0, 50f);
+        r.SetBlendShapeWeight(3, 100f);
+        list.Build();
+        Assert.Equal(2.5f, Vector3.TransformNormal(Vector3.UnitY, list.Items[0].World).Y, 4);
+        Assert.Equal(0f, r.GetBlendShapeWeight(3));
+
+        r.SetBlendShapeWeight(0, 0f);
+        list.Build();
+        Assert.Equal(1f, Vector3.TransformNormal(Vector3.UnitY, list.Items[0].World).Y, 4);
     }
 }
