@@ -28,6 +28,9 @@ public sealed class PlayerTemplateTests
         Assert.Same(o.GetComponent<PlayerControls>(), PlayerControls.Get(0));
         Assert.NotNull(p.levelUpFX);
         Assert.False(p.levelUpFX!.ActiveSelf);
+        var anim = o.GetComponentInChildren<Quenmoor.Platform.Animation.Animator>();
+        Assert.NotNull(anim);
+        Assert.True(anim!.HasParameter("Move") && anim.HasParameter("Attack"));
         Assert.Empty(host.Log.At(LogLevel.Warning));
         Assert.Empty(host.Log.At(LogLevel.Error));
     }
