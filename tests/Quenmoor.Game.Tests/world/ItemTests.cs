@@ -114,6 +114,23 @@ public sealed class ItemTests
         Assert.Single(Save.dropped_items);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void Stacks_dropped_without_a_uid_each_get_their_own_record(string? uid)
+    {
+        using var world = new WorldFixture();
+        var first = Item.Create(ItemDef("wood"), Vector3.Zero, 2, 0f, uid)!;
+        var second = Item.Create(ItemDef("wood"), Vector3.One, 3, 0f, uid)!;
+
+        Assert.True(first.HasUID());
+        Assert.True(second.HasUID());
+        Assert.NotEqual(first.GetUID(), second.GetUID());
+        Assert.Equal(2, Save.dropped_items.Count);
+        second.DestroyItem();
+        Assert.Equal(2, first.SaveData!.quantity);
+    }
+
     [Fact]
     public void An_item_has_a_group_of_its_definition_or_of_its_selectable()
     {

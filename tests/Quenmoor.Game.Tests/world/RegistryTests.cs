@@ -30,6 +30,31 @@ public sealed class RegistryTests
         else Assert.Null(nearest);
     }
 
+    // Distances whose square rounds above the square of the distance itself: a range equal to the distance
+    // must still leave the object out.
+    [Theory]
+    [InlineData(0.1f, 1f)]
+    [InlineData(0.1f, 2.8f)]
+    [InlineData(0.1f, 3.9f)]
+    public void An_object_at_exactly_the_range_stays_out_whatever_the_rounding(float x, float z)
+    {
+        using var world = new WorldFixture();
+        var at = new Vector3(x, 0, z);
+        var item = Item.Create(ItemDef("wood"), at, 1)!;
+        float range = Vector3.Distance(at, Vector3.Zero);
+
+        Assert.Equal(0, Item.CountInRange(Vector3.Zero, range));
+        Assert.Equal(0, QObject.CountSceneObjects(ItemDef("wood"), Vector3.Zero, range));
+        Assert.Null(Item.GetNearest(Vector3.Zero, range));
+        Assert.Null(Craftable.GetNearest(Vector3.Zero, range));
+        Assert.Null(Selectable.GetNearest(Vector3.Zero, range));
+
+        float wider = MathF.BitIncrement(range);
+        Assert.Equal(1, Item.CountInRange(Vector3.Zero, wider));
+        Assert.Same(item, Item.GetNearest(Vector3.Zero, wider));
+        Assert.Same(item.GetSelectable(), Selectable.GetNearest(Vector3.Zero, wider));
+    }
+
     [Fact]
     public void Nearest_keeps_the_first_of_equal_distances_in_creation_order()
     {

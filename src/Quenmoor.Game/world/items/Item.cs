@@ -76,7 +76,7 @@ public sealed class Item : Craftable
     public static Item? Create(ItemData? data, Vector3 pos, int quantity) =>
         data == null ? null : Create(data, pos, quantity, data.durability, null);
 
-    /// <summary>A dropped stack with its own durability and uid (a fresh uid when none); a record under that uid is replaced.</summary>
+    /// <summary>A dropped stack with its own durability and uid (a fresh uid when none or empty); a record under that uid is replaced.</summary>
     public static Item? Create(ItemData? data, Vector3 pos, int quantity, float durability, string? uid)
     {
         if (data == null) return null;
@@ -86,6 +86,8 @@ public sealed class Item : Craftable
             Log.Warning("Item " + data.id + " has no template to lie in the world");
             return null;
         }
+        // an entry picked up from a scene item without a uid has none: two such stacks must not share one record
+        if (string.IsNullOrEmpty(uid)) uid = null;
         var record = PlayerData.Get()?.AddDroppedItem(data.id, Scenes.ActiveName, pos, quantity, durability, uid);
         var item = data.item_prefab.Instantiate(pos).GetComponent<Item>();
         if (item == null)

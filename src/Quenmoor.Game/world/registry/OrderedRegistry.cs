@@ -13,6 +13,9 @@ public sealed class OrderedRegistry<T> where T : Component
     private readonly List<T> items = new();
     private readonly HashSet<T> members = new(ReferenceEqualityComparer.Instance);
 
+    // far wider than the rounding of a square and its root
+    private const float Slack = 1.0001f;
+
     public OrderedRegistry() => StaticState.Register(Clear);
 
     public IReadOnlyList<T> Items => items;
@@ -41,31 +44,17 @@ public sealed class OrderedRegistry<T> where T : Component
     public T? Nearest(Vector3 pos, float range, Func<T, bool>? filter = null, Func<T, Vector3, Vector3>? point = null, Func<T, float>? bias = null)
     {
         T? best = null;
-        if (bias == null)
-        {
-            // squared distances keep the same order and the same strict range test, without a root per object
-            float bestSq = range > 0f ? range * range : -1f;
-            foreach (var item in items)
-            {
-                if (item.IsDestroyed) continue;
-                if (filter != null && !filter(item)) continue;
-                var at = point != null ? point(item, pos) : item.Transform.Position;
-                float sq = Vector3.DistanceSquared(at, pos);
-                if (sq < bestSq)
-                {
-                    bestSq = sq;
-                    best = item;
-                }
-            }
-            return best;
-        }
         float bestDist = range;
         foreach (var item in items)
         {
             if (item.IsDestroyed) continue;
             if (filter != null && !filter(item)) continue;
             var at = point != null ? point(item, pos) : item.Transform.Position;
-            float dist = Vector3.Distance(at, pos) + bias(item);
+            float sq = Vector3.DistanceSquared(at, pos);
+            float extra = bias != null ? bias(item) : 0f;
+            // the square rules out the far ones without a root; range and ties are decided on the distance itself
+            if (extra >= 0f && sq > bestDist * bestDist * Slack) continue;
+            float dist = MathF.Sqrt(sq) + extra;
             if (dist < bestDist)
             {
                 bestDist = dist;
@@ -84,7 +73,10 @@ public sealed class OrderedRegistry<T> where T : Component
         {
             if (item.IsDestroyed) continue;
             if (filter != null && !filter(item)) continue;
-            if (Vector3.DistanceSquared(item.Transform.Position, pos) < rangeSq) count++;
+            float sq = Vector3.DistanceSquared(item.Transform.Position, pos);
+            if (sq < rangeSq / Slack) count++;
+            // near the edge the squares round either way: the distance decides
+            else if (sq <= rangeSq * Slack && MathF.Sqrt(sq) < range) count++;
         }
         return count;
     }
