@@ -76,7 +76,7 @@ public static class Program
             Raylib.SetTargetFPS(60);
             AudioDevice.Open();
             AudioDevice.Install();
-            Platform.Input.Input.Source = new RaylibInput();
+            Platform.Input.Input.Source = new Input.RaylibInputSource();
             return RunWindow(options);
         }
         finally

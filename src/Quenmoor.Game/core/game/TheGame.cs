@@ -118,8 +118,7 @@ public sealed partial class TheGame : Behaviour
         // The game-time ticks (UpdateDurability: spoilage, wear, decay, timed bonuses, regrowth) run here.
     }
 
-    // The first player (PlayerCharacter, id 0) is read here once the player exists.
-    private static bool IsFirstPlayerDead() => false;
+    private static bool IsFirstPlayerDead() => PlayerCharacter.GetFirst()?.IsDead() ?? false;
 
     private void LogProgress(float progress, bool worldGeneration) => Log.Info(progress.ToString(CultureInfo.InvariantCulture));
 
@@ -178,7 +177,9 @@ public sealed partial class TheGame : Behaviour
     {
         Enabled = true;
         death_timer = 0f;
-        // The first player is revived (PlayerCharacterCombat.Revive) and plays its level-up effect here.
+        var first = PlayerCharacter.GetFirst();
+        first?.Combat?.Revive();
+        first?.PlayLevelUpFX();
     }
 
     // ---- events raised by the re-creation task and the scene operations -----------------------

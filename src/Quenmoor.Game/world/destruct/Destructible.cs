@@ -189,6 +189,4 @@ public sealed partial class Destructible : Behaviour
         var select = Selectable.NearestActive(pos, range, s => s.GetDestructible() != null && s.IsActive());
         return select?.GetDestructible();
     }
-
-    // GetNearestAutoAttack filters through the player's combat (PlayerCharacterCombat.CanAutoAttack); it joins with it.
 }

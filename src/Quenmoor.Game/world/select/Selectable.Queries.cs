@@ -27,8 +27,6 @@ public sealed partial class Selectable
         active_list.Nearest(pos, range, s => Searchable(s) && s.HasGroup(groups), InteractPoint,
             s => s.type == SelectableType.InteractSurface ? 1f : 0f);
 
-    // GetNearestRaycast walks the pointer's last ray set, which the mouse controls keep; it joins with them.
-
     /// <summary>Only selectables in the active set: one switched off by the optimisation is not found.</summary>
     public static Selectable? GetByUID(string? uid) => active_list.ByUID(uid, s => s.GetUID());
 

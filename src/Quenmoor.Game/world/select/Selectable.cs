@@ -158,9 +158,10 @@ public sealed partial class Selectable : Behaviour
         return target is { } t && Vector3.Distance(GetPosition(), t) < distance;
     }
 
-    // The follow camera's target once it exists; until then the main camera's own position stands in.
     private static Vector3? GetCameraTarget()
     {
+        var follow = TheCamera.Get();
+        if (follow != null) return follow.GetTargetPos();
         var cam = Camera.Main;
         return cam != null ? cam.Transform.Position : null;
     }

@@ -1,0 +1,7 @@
+namespace QuenmoorEngine;
+
+public enum PlayerInteractBehavior
+{
+    MoveAndInteract = 0,
+    InteractOnly = 10,
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
+using Quenmoor.Platform.Hosting;
+using Quenmoor.Platform.Physics;
+using QuenmoorEngine;
+
+namespace Quenmoor.Game.Tests.Player;
+
+public sealed class PlayerTemplateTests
+{
+    [Fact]
+    public void The_player_template_makes_player_zero_with_its_body_controls_and_hidden_level_up_effect()
+    {
+        using var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
+        var template = Assets.Get<Template>("player");
+        Assert.NotNull(template);
+        var o = template!.Instantiate(new Vector3(1f, 0f, 2f), Quaternion.Identity);
+
+        Assert.Equal(Layers.NameToLayer("Player"), o.Layer);
+        var p = o.GetComponent<PlayerCharacter>()!;
+        Assert.Equal(0, p.player_id);
+        Assert.Same(p, PlayerCharacter.GetFirst());
+        Assert.NotNull(p.Body);
+        Assert.NotNull(p.Capsule);
+        Assert.NotNull(p.Combat);
+        Assert.Equal(0.9f, p.GetColliderCenter().Y, 3);
+        Assert.Same(o.GetComponent<PlayerControls>(), PlayerControls.Get(0));
+        Assert.NotNull(p.levelUpFX);
+        Assert.False(p.levelUpFX!.ActiveSelf);
+        var anim = o.GetComponentInChildren<Quenmoor.Platform.Animation.Animator>();
+        Assert.NotNull(anim);
+        Assert.True(anim!.HasParameter("Move") && anim.HasParameter("Attack"));
+        Assert.Empty(host.Log.At(LogLevel.Warning));
+        Assert.Empty(host.Log.At(LogLevel.Error));
+    }
+}
