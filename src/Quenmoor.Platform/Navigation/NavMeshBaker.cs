@@ -13,6 +13,13 @@ public sealed class NavMeshBaker : Behaviour
     public float CellSize = 0.5f;
     /// <summary>The layers whose static colliders can be walked on.</summary>
     public int WalkableMask = Physics.Layers.WalkableMask;
+    /// <summary>Bakes before the first frame, standing in for a mesh baked with the scene.</summary>
+    public bool BakeOnStart;
+
+    protected override void OnStart()
+    {
+        if (BakeOnStart) Bake();
+    }
 
     /// <summary>Re-bakes now; false (with a warning) when no walkable collider was found.</summary>
     public bool Bake()

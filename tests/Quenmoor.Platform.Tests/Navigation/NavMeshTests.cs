@@ -258,4 +258,15 @@ public sealed class NavMeshTests : IDisposable
         host.Step();
         Assert.False(NavMesh.HasData);
     }
+
+    [Fact]
+    public void A_baker_set_to_bake_on_start_bakes_before_the_first_frame()
+    {
+        Make.Quad(new(0, 0, 0), 10f, layer: Floor, isStatic: true);
+        new SceneObject("NavMesh").AddComponent<NavMeshBaker>(b => b.BakeOnStart = true);
+        Assert.False(NavMesh.HasData);
+        host.Step();
+        Assert.True(NavMesh.HasData);
+        Assert.Equal(NavMeshPathStatus.Complete, Path(new(-3, 0, -3), new(3, 0, 3)).Status);
+    }
 }
