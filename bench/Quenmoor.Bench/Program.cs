@@ -9,6 +9,7 @@ public static class Program
         ["templates"] = () => { TemplateBench.Run(); return 0; },
         ["physics"] = PhysicsBench.Run,
         ["navigation"] = NavigationBench.Run,
+        ["save"] = SaveBench.Run,
         ["registries"] = () => { RegistryBench.Run(); return 0; },
         ["renderlist"] = () => { RenderListBench.Run(); return 0; },
         ["player"] = PlayerBench.Run,
