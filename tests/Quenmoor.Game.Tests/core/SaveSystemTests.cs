@@ -59,6 +59,9 @@ public sealed class SaveSystemTests
     [InlineData("""{"format":"quenmoor-save-1"}""")]
     [InlineData("""{"format":"quenmoor-save-1","data":{"player_characters":5}}""")]
     [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    [InlineData("""{"format":"quenmoor-save-1","data":{"day":3,"day_ti""")]
+    [InlineData("\u0001\u00ff\u0007\u0000garbage\u0010")]
     public void Unreadable_file_loads_as_none_and_is_moved_aside(string content)
     {
         using var host = GameHost.Create();
