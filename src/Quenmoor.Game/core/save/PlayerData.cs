@@ -78,8 +78,18 @@ public sealed partial class PlayerData
         version ??= "";
         current_scene ??= "";
 
-        foreach (var player in player_characters.Values) player?.FixData();
-        foreach (var inventory in inventories.Values) inventory?.FixData();
+        // a file is outside input: a record written as null would break every reader of its map
+        DropNulls(player_characters); DropNulls(inventories); DropNulls(dropped_items); DropNulls(built_constructions);
+        DropNulls(sowed_plants); DropNulls(trained_characters); DropNulls(spawned_objects); DropNulls(scene_objects);
+        DropNulls(world_regrowth);
+
+        foreach (var player in player_characters.Values) player.FixData();
+        foreach (var inventory in inventories.Values) inventory.FixData();
+    }
+
+    private static void DropNulls<K, V>(Dictionary<K, V> map) where K : notnull where V : class
+    {
+        foreach (var key in map.Where(p => p.Value == null).Select(p => p.Key).ToArray()) map.Remove(key);
     }
 
     // ---- whole-game queries -----------------------------------------------------------------
