@@ -98,6 +98,20 @@ public sealed class UniqueIDTests
     }
 
     [Fact]
+    public void Registry_keeps_the_live_owner_when_a_duplicate_is_destroyed()
+    {
+        using var host = GameHost.Create();
+        var first = Make("rock", "rock_1");
+        var second = Make("rock copy", "rock_1");
+        host.Step(1);
+        Assert.Same(second.SceneObject, UniqueID.GetByID("rock_1"));
+
+        EngineObject.Destroy(first.SceneObject);
+        host.Step(1);
+        Assert.Same(second.SceneObject, UniqueID.GetByID("rock_1"));
+    }
+
+    [Fact]
     public void Empty_uid_warns_once_at_start_and_not_for_objects_made_later()
     {
         using var host = GameHost.Create();

@@ -62,7 +62,7 @@ public sealed class UniqueID : Behaviour
 
     public void SetUID(string uid)
     {
-        if (!string.IsNullOrEmpty(unique_id)) dict_id.Remove(unique_id);
+        Unregister();
         unique_id = uid ?? "";
         if (!string.IsNullOrEmpty(unique_id)) dict_id[unique_id] = this;
         sub_dict.Clear();
@@ -120,8 +120,11 @@ public sealed class UniqueID : Behaviour
         }
     }
 
-    protected override void OnDestroyed()
+    protected override void OnDestroyed() => Unregister();
+
+    // a duplicate that took this uid over stays registered when this one goes
+    private void Unregister()
     {
-        if (HasUID()) dict_id.Remove(unique_id);
+        if (HasUID() && dict_id.TryGetValue(unique_id, out var owner) && owner == this) dict_id.Remove(unique_id);
     }
 }
