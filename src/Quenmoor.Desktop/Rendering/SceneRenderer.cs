@@ -2,6 +2,7 @@ using System.Numerics;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Rendering;
 using Raylib_cs;
+using Quenmoor.Platform.Packages;
 using GameColor = Quenmoor.Platform.Color;
 using GameMaterial = Quenmoor.Platform.Rendering.Material;
 
@@ -99,6 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         opaque.SortByQueue();
         ApplyOpaqueState();
         for (int b = 0; b < opaque.Count; b++) DrawBatch(opaque[b]);
+        DrawOutlines(items, cam);
         if (transparentCount > 0)
         {
             Array.Sort(sortKeys, sortIndex, 0, transparentCount);
@@ -208,6 +210,49 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawMesh(chunk, material, model);
             LastDrawCount++;
         }
+    }
+
+    /// <summary>
+    /// Outlines as inverted hulls: each outlined mesh again, grown by the outline's width in pixels at its
+    /// distance, back faces only, in the flat outline colour, so only the rim past the silhouette shows.
+    /// </summary>
+    private void DrawOutlines(ReadOnlySpan<RenderItem> items, Camera cam)
+    {
+        var outlines = Outline.Live;
+        if (outlines.Count == 0) return;
+        float pixelToWorld = 2f * MathF.Tan(Math.Clamp(cam.fieldOfView, 1f, 179f) * 0.5f * MathX.Deg2Rad) / Math.Max(1, Screen.Height);
+        var eyeGame = cam.Transform.Position;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        shader.SetSurface(lit: false, alphaCutoff: -1f);
+        material.Maps[0].Texture = MainTexture(null);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            if (!it.InView || it.Renderer == null || it.BoundsRadius <= 0f || IsTransparent(it)) continue;
+            var outline = OutlineOf(it.Renderer.Transform, outlines);
+            if (outline == null) continue;
+            float grow = outline.width * pixelToWorld * Vector3.Distance(eyeGame, it.BoundsCenter);
+            float scale = 1f + grow / it.BoundsRadius;
+            var world = it.World * Matrix4x4.CreateTranslation(-it.BoundsCenter) * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(it.BoundsCenter);
+            material.Maps[0].Color = ToRaylib(GameColor.Lerp(outline.color, GameColor.White, outline.FlashIntensity));
+            var model = Handedness.ModelMatrix(world);
+            foreach (var chunk in meshes.Get(it.Mesh))
+            {
+                Raylib.DrawMesh(chunk, material, model);
+                LastDrawCount++;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(0);
+    }
+
+    private static Outline? OutlineOf(Quenmoor.Platform.Transform t, IReadOnlyList<Outline> outlines)
+    {
+        for (var at = t; at != null; at = at.Parent)
+            for (int k = 0; k < outlines.Count; k++)
+                if (outlines[k].Transform == at) return outlines[k];
+        return null;
     }
 
     private Texture2D MainTexture(GameMaterial? m)
