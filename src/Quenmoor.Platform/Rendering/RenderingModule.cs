@@ -17,7 +17,7 @@ internal static class RenderingModule
     {
         ContentScenes.RegisterSettingsHandler(ApplySceneSettings);
         ArtMeshes.Index(options.ContentRoot);
-        ContentTypes.RegisterResourceKind<Mesh>(ArtMeshes.Get);
+        ContentTypes.RegisterResourceKind<Mesh>(ArtMeshes.GetOrStandIn);
         UI.UiRaycaster.Camera = new MainCameraRays();
     }
 

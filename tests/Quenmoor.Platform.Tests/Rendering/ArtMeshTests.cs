@@ -68,6 +68,17 @@ public sealed class ArtMeshTests
     }
 
     [Fact]
+    public void A_scene_naming_a_missing_mesh_shows_a_magenta_box_and_warns_once()
+    {
+        using var host = Host();
+        host.LoadScene("Missing");
+        var mesh = Scenes.FindObject("Lost")!.GetComponent<MeshRenderer>()!.mesh!;
+        Assert.Same(ArtMeshes.StandIn, mesh);
+        Assert.All(mesh.colors, c => Assert.Equal(Color.Magenta, c));
+        Assert.Single(host.Log.At(LogLevel.Warning), w => w.Contains("props/gone"));
+    }
+
+    [Fact]
     public void Unknown_keys_and_fields_are_warned_about_by_name()
     {
         using var host = Host();

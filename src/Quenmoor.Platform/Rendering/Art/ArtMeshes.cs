@@ -37,6 +37,32 @@ public static class ArtMeshes
         return mesh;
     }
 
+    /// <summary>As <see cref="Get"/>, but a missing mesh comes back as a magenta box, so content that names one shows where it is.</summary>
+    public static Mesh GetOrStandIn(string key) => Get(key) ?? StandIn;
+
+    private static Mesh? standIn;
+
+    /// <summary>A unit box painted magenta.</summary>
+    public static Mesh StandIn
+    {
+        get
+        {
+            if (standIn != null) return standIn;
+            var box = Mesh.Primitive(PrimitiveType.Box)!;
+            var mesh = new Mesh
+            {
+                name = "missing",
+                vertices = box.vertices,
+                normals = box.normals,
+                uvs = box.uvs,
+                triangles = box.triangles,
+                colors = Enumerable.Repeat(Color.Magenta, box.vertices.Length).ToArray(),
+            };
+            mesh.MarkChanged();
+            return standIn = mesh;
+        }
+    }
+
     private static Mesh? Load(string key, string path)
     {
         var file = ContentFiles.DisplayName(root, path);
