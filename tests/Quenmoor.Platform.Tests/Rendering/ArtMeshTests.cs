@@ -70,7 +70,7 @@ public sealed class ArtMeshTests
     [Fact]
     public void A_scene_naming_a_missing_mesh_shows_a_magenta_box_and_warns_once()
     {
-        using var host = Host();
+        using var host = HeadlessHost.Create(Path.Combine(AppContext.BaseDirectory, "fixtures", "content-missing"));
         host.LoadScene("Missing");
         var mesh = Scenes.FindObject("Lost")!.GetComponent<MeshRenderer>()!.mesh!;
         Assert.Same(ArtMeshes.StandIn, mesh);
