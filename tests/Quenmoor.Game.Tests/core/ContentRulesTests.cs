@@ -8,6 +8,17 @@ namespace Quenmoor.Game.Tests.Core;
 /// <summary>The rules the game relies on in the shipped data assets, each failure naming the asset and field.</summary>
 public sealed class ContentRulesTests
 {
+    /// <summary>
+    /// Items whose world template is still to be made. Until it is, such an item cannot lie in the world: a drop,
+    /// a loot roll or a broken chest loses it with a warning. An item leaves this list when its template arrives.
+    /// </summary>
+    internal static readonly HashSet<string> ItemsAwaitingTemplate = new(StringComparer.Ordinal)
+    {
+        "arrow", "bow", "bread", "carrot", "carrot_seed", "cooked_fish", "cooked_meat", "fibre", "fishing_rod",
+        "flask", "gold", "hide", "hide_boots", "hide_cap", "hide_tunic", "hoe", "iron_ingot", "iron_ore", "pickaxe",
+        "raw_fish", "raw_meat", "sapling", "shovel", "spear", "sword", "water_flask", "wheat", "wheat_seed",
+    };
+
     private static HeadlessHost LoadShippedContent(out TheData registry)
     {
         var host = HeadlessHost.Create(Path.Combine(GameHost.RepoRoot(), "content"), new[] { typeof(TheData).Assembly });
@@ -53,6 +64,18 @@ public sealed class ContentRulesTests
             if (attribute.max_value <= 0f) broken.Add($"{attribute.AssetKey}: max_value must be above 0");
 
         Assert.Empty(broken);
+    }
+
+    [Fact]
+    public void Only_the_listed_items_still_lack_a_world_template()
+    {
+        using var host = LoadShippedContent(out _);
+
+        var lacking = ItemData.GetAll().Where(i => !i.CanBeDropped()).Select(i => i.id).ToHashSet();
+
+        Assert.Empty(lacking.Except(ItemsAwaitingTemplate));
+        // a listed item that has its template now must leave the list, so the list never hides a new gap
+        Assert.Empty(ItemsAwaitingTemplate.Except(lacking));
     }
 
     [Fact]
