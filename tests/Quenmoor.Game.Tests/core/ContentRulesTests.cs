@@ -13,12 +13,7 @@ public sealed class ContentRulesTests
     /// Items whose world template is still to be made. Until it is, such an item cannot lie in the world: a drop,
     /// a loot roll or a broken chest loses it with a warning. An item leaves this list when its template arrives.
     /// </summary>
-    internal static readonly HashSet<string> ItemsAwaitingTemplate = new(StringComparer.Ordinal)
-    {
-        "arrow", "bow", "bread", "carrot", "carrot_seed", "cooked_fish", "cooked_meat", "fibre", "fishing_rod",
-        "flask", "gold", "hide", "hide_boots", "hide_cap", "hide_tunic", "hoe", "iron_ingot", "iron_ore", "pickaxe",
-        "raw_fish", "raw_meat", "sapling", "shovel", "spear", "sword", "water_flask", "wheat", "wheat_seed",
-    };
+    internal static readonly HashSet<string> ItemsAwaitingTemplate = new(StringComparer.Ordinal);
 
     private static HeadlessHost LoadShippedContent(out TheData registry)
     {
