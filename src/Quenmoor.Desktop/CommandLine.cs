@@ -6,12 +6,13 @@ namespace Quenmoor.Desktop;
 public sealed class CommandLine
 {
     public const string Usage =
-        "Usage: Quenmoor [--data DIR] [--content DIR] [--scene NAME] [--frames N] [--screenshot PATH]\n" +
+        "Usage: Quenmoor [--data DIR] [--content DIR] [--scene NAME] [--frames N] [--screenshot PATH] [--debug]\n" +
         "  --data DIR         folder for saved games and preferences\n" +
         "  --content DIR      content folder to load instead of the one shipped with the game\n" +
         "  --scene NAME       start in this scene (after the start menu's kept objects are made)\n" +
         "  --frames N         quit after N frames\n" +
-        "  --screenshot PATH  with --frames, save the last frame as a PNG";
+        "  --screenshot PATH  with --frames, save the last frame as a PNG\n" +
+        "  --debug            start with the debug view on (F3 toggles it): frame time, collider outlines, walkable cells";
 
     public string? DataFolder { get; private set; }
     public string? ContentRoot { get; private set; }
@@ -19,6 +20,7 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool Debug { get; private set; }
 
     /// <summary>The parsed options, or null with <paramref name="error"/> set.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -29,6 +31,7 @@ public sealed class CommandLine
         {
             var a = args[i];
             if (a is "-h" or "--help") { o.ShowHelp = true; continue; }
+            if (a == "--debug") { o.Debug = true; continue; }
             if (a is not ("--data" or "--content" or "--scene" or "--frames" or "--screenshot"))
             {
                 error = $"Unknown option '{a}'";

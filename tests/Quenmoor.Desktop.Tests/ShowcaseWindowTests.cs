@@ -57,4 +57,21 @@ public sealed class ShowcaseWindowTests : IDisposable
                 if (image.At(x, y) is { R: > 200, G: > 200, B: > 200 }) letters++;
         Assert.True(letters > 300, $"the title is missing or unreadable ({letters} light pixels)");
     }
+
+    /// <summary>Outline pixels where the ramp lies: it has a mesh collider and nothing that draws it.</summary>
+    private static int OutlinePixelsOverTheRamp(PngImage image)
+    {
+        int n = 0;
+        for (int y = 440; y < 560; y++)
+            for (int x = 0; x < 260; x++)
+                if (image.At(x, y) is { R: < 120, G: > 190, B: > 220 }) n++;
+        return n;
+    }
+
+    [WindowFact]
+    public void The_debug_switch_outlines_colliders_that_nothing_else_draws()
+    {
+        Assert.Equal(0, OutlinePixelsOverTheRamp(Shoot()));
+        Assert.True(OutlinePixelsOverTheRamp(Shoot("--debug")) > 100, "no outline of the ramp's mesh collider");
+    }
 }
