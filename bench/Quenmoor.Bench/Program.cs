@@ -11,6 +11,7 @@ public static class Program
         ["navigation"] = NavigationBench.Run,
         ["registries"] = () => { RegistryBench.Run(); return 0; },
         ["renderlist"] = () => { RenderListBench.Run(); return 0; },
+        ["window"] = WindowBench.Run,
     };
 
     public static int Main(string[] args)

@@ -112,8 +112,10 @@ public static class Program
         if (first != StartScene) Scenes.Load(first); // after one frame of the start menu, as a player would arrive
 
         int exitCode = 0;
+        var stats = options.Stats ? new FrameStats() : null;
         for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
+            if (frame == 2 && options.Resize is { } size) Raylib.SetWindowSize(size.Width, size.Height);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) showDebug = !showDebug;
             float dt = Raylib.GetFrameTime();
@@ -135,8 +137,10 @@ public static class Program
             if (!SavePendingScreenshots() && last) exitCode = 1;
             Raylib.EndDrawing();
             textures.EndFrame();
+            stats?.Frame(scene.LastDrawCount);
             if (last) break;
         }
+        if (stats != null) Console.WriteLine(stats.Report());
         Preferences.Save(); // flushed at quit, whatever the game last set
         return exitCode;
     }
