@@ -18,6 +18,7 @@ internal sealed class DebugOverlay
     /// <summary>A triangle mesh with more triangles than this is shown by its bounds.</summary>
     private const int MaxMeshEdges = 3000;
     private const int CircleSegments = 24;
+    private const int QuadsPerBatch = 2048;
 
     private static readonly Raylib_cs.Color SolidColor = new(40, 235, 255, 255);
     private static readonly Raylib_cs.Color TriggerColor = new(255, 215, 40, 255);
@@ -82,9 +83,19 @@ internal sealed class DebugOverlay
         Rlgl.DisableDepthMask();
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(CellColor.R, CellColor.G, CellColor.B, CellColor.A);
+        int inBatch = 0;
         foreach (var c in cells)
         {
             if (Vector3.DistanceSquared(c, eye) > reach2) continue;
+            if (++inBatch == QuadsPerBatch)
+            {
+                // well inside raylib's vertex buffer, however many cells a fine bake has
+                Rlgl.End();
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(CellColor.R, CellColor.G, CellColor.B, CellColor.A);
+                inBatch = 1;
+            }
             float y = c.Y + 0.04f;
             // counter-clockwise seen from above once mirrored, though culling is off anyway
             Vertex(new Vector3(c.X - half, y, c.Z - half));
