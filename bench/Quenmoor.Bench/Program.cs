@@ -13,6 +13,7 @@ public static class Program
         ["registries"] = () => { RegistryBench.Run(); return 0; },
         ["renderlist"] = () => { RenderListBench.Run(); return 0; },
         ["player"] = PlayerBench.Run,
+        ["window"] = WindowBench.Run,
     };
 
     public static int Main(string[] args)

@@ -6,12 +6,15 @@ namespace Quenmoor.Desktop;
 public sealed class CommandLine
 {
     public const string Usage =
-        "Usage: Quenmoor [--data DIR] [--content DIR] [--scene NAME] [--frames N] [--screenshot PATH]\n" +
+        "Usage: Quenmoor [--data DIR] [--content DIR] [--scene NAME] [--frames N] [--screenshot PATH] [--debug] [--stats] [--resize WxH]\n" +
         "  --data DIR         folder for saved games and preferences\n" +
         "  --content DIR      content folder to load instead of the one shipped with the game\n" +
         "  --scene NAME       start in this scene (after the start menu's kept objects are made)\n" +
         "  --frames N         quit after N frames\n" +
-        "  --screenshot PATH  with --frames, save the last frame as a PNG";
+        "  --screenshot PATH  with --frames, save the last frame as a PNG\n" +
+        "  --debug            start with the debug view on (F3 toggles it): frame time, collider outlines, walkable cells\n" +
+        "  --stats            at quit, print the frame rate and the draw calls per frame\n" +
+        "  --resize WxH       after the first frame, resize the window to W by H pixels (at least 1x1)";
 
     public string? DataFolder { get; private set; }
     public string? ContentRoot { get; private set; }
@@ -19,6 +22,9 @@ public sealed class CommandLine
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool ShowHelp { get; private set; }
+    public bool Debug { get; private set; }
+    public bool Stats { get; private set; }
+    public (int Width, int Height)? Resize { get; private set; }
 
     /// <summary>The parsed options, or null with <paramref name="error"/> set.</summary>
     public static CommandLine? Parse(IReadOnlyList<string> args, out string? error)
@@ -29,7 +35,9 @@ public sealed class CommandLine
         {
             var a = args[i];
             if (a is "-h" or "--help") { o.ShowHelp = true; continue; }
-            if (a is not ("--data" or "--content" or "--scene" or "--frames" or "--screenshot"))
+            if (a == "--debug") { o.Debug = true; continue; }
+            if (a == "--stats") { o.Stats = true; continue; }
+            if (a is not ("--data" or "--content" or "--scene" or "--frames" or "--screenshot" or "--resize"))
             {
                 error = $"Unknown option '{a}'";
                 return null;
@@ -53,6 +61,16 @@ public sealed class CommandLine
                         return null;
                     }
                     o.Frames = n;
+                    break;
+                case "--resize":
+                    var wh = v.Split('x', 'X');
+                    if (wh.Length != 2 || !int.TryParse(wh[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                        || !int.TryParse(wh[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 1 || h < 1)
+                    {
+                        error = $"--resize needs a size such as 800x600, each side at least 1, not '{v}'";
+                        return null;
+                    }
+                    o.Resize = (w, h);
                     break;
             }
         }

@@ -99,18 +99,25 @@ public static class Program
         if (!scene.ShaderValid) throw new StartupException("The graphics driver rejected the game's shader");
         using var gui = new GuiRenderer();
         var ui = new UiRenderer(gui, textures);
-        Action drawWorldUi = () => ui.DrawWorld(UiDrawList.Commands);
+        var overlay = new DebugOverlay();
+        bool showDebug = options.Debug;
+        Action drawWorld = () =>
+        {
+            ui.DrawWorld(UiDrawList.Commands);
+            if (showDebug) overlay.DrawWorld();
+        };
 
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Scenes.LoadNow(StartScene);
         if (first != StartScene) Scenes.Load(first); // after one frame of the start menu, as a player would arrive
 
-        bool showFrameTime = false;
         int exitCode = 0;
+        var stats = options.Stats ? new FrameStats() : null;
         for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
         {
+            if (frame == 2 && options.Resize is { } size) Raylib.SetWindowSize(size.Width, size.Height);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) showFrameTime = !showFrameTime;
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) showDebug = !showDebug;
             float dt = Raylib.GetFrameTime();
             Engine.Step(dt);
 
@@ -118,16 +125,22 @@ public static class Program
             if (last && options.ScreenshotPath != null) Screenshot.Request(options.ScreenshotPath);
 
             Raylib.BeginDrawing();
-            scene.Draw(drawWorldUi);
+            scene.Draw(drawWorld);
             ui.DrawScreen(UiDrawList.Commands);
             gui.DrawLabels(Engine.Gui.Labels);
-            if (showFrameTime) gui.DrawFrameTime(dt, scene.LastDrawCount);
+            if (showDebug)
+            {
+                gui.DrawFrameTime(dt, scene.LastDrawCount);
+                overlay.DrawCounts(gui);
+            }
             Rlgl.DrawRenderBatchActive();
             if (!SavePendingScreenshots() && last) exitCode = 1;
             Raylib.EndDrawing();
             textures.EndFrame();
+            stats?.Frame(scene.LastDrawCount);
             if (last) break;
         }
+        if (stats != null) Console.WriteLine(stats.Report());
         Preferences.Save(); // flushed at quit, whatever the game last set
         return exitCode;
     }

@@ -69,6 +69,9 @@ public sealed class StartupErrorTests : IDisposable
     [InlineData("--frames", "0")]
     [InlineData("--frames", "many")]
     [InlineData("--bogus", "1")]
+    [InlineData("--resize", "0x600")]
+    [InlineData("--resize", "800")]
+    [InlineData("--resize", "800x-1")]
     public void A_bad_command_line_is_refused_with_the_usage(string option, string value)
     {
         var r = GameProcess.Run(new[] { option, value }, underXvfb: false);
