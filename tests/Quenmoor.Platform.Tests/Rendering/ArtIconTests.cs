@@ -81,6 +81,16 @@ public sealed class ArtIconTests
     }
 
     [Fact]
+    public void Clear_pixels_beside_a_shape_take_its_colour_so_filtering_keeps_edges_from_darkening()
+    {
+        var icon = IconPainter.Paint(new IconRecipe { shapes = [new IconShape { shape = IconShapeKind.Rect, size = new(0.5f, 0.5f), color = Red }] });
+
+        // the square spans pixels 16..47; 15 is clear but next to it, 5 is far from it
+        Assert.Equal(new Color(1, 0, 0, 0), icon.GetPixel(15, 32));
+        Assert.Equal(Color.Clear, icon.GetPixel(5, 32));
+    }
+
+    [Fact]
     public void A_glyph_draws_its_letter_upright_in_whole_pixel_blocks()
     {
         using var host = Host();

@@ -38,6 +38,7 @@ public static class IconPainter
         var image = new Color[size * size];
         Rasterise(layers, size, image);
         if (recipe.glyph != null) DrawGlyph(recipe.glyph, size, image, warn);
+        BleedEdges(image, size);
 
         var texture = new Texture(size, size, name);
         texture.Paint((x, y) => image[y * size + x]);
@@ -146,7 +147,7 @@ public static class IconPainter
                         foreach (var l in active)
                         {
                             float d = l.Distance(p);
-                            if (d > 0f) continue;
+                            if (!(d <= 0f)) continue; // NaN from a broken size counts as outside
                             var c = l.Border.a > 0f && d > -l.BorderWidth ? l.Border : l.Fill;
                             // premultiplied "over"
                             float k = 1f - c.a;
@@ -193,6 +194,30 @@ public static class IconPainter
                             image[y * size + x] = Over(c, image[y * size + x]);
                         }
                 }
+    }
+
+    /// <summary>
+    /// Clear pixels beside painted ones take their colour (alpha stays 0), so bilinear filtering does not pull
+    /// black into soft edges.
+    /// </summary>
+    private static void BleedEdges(Color[] image, int size)
+    {
+        var source = (Color[])image.Clone();
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                if (source[y * size + x].a > 0f) continue;
+                float r = 0, g = 0, b = 0, w = 0;
+                for (int dy = -1; dy <= 1; dy++)
+                    for (int dx = -1; dx <= 1; dx++)
+                    {
+                        int nx = x + dx, ny = y + dy;
+                        if (nx < 0 || ny < 0 || nx >= size || ny >= size) continue;
+                        var n = source[ny * size + nx];
+                        r += n.r * n.a; g += n.g * n.a; b += n.b * n.a; w += n.a;
+                    }
+                if (w > 0f) image[y * size + x] = new Color(r / w, g / w, b / w, 0f);
+            }
     }
 
     private static Color Over(Color top, Color under)
