@@ -18,6 +18,7 @@ internal static class RenderingModule
         ContentScenes.RegisterSettingsHandler(ApplySceneSettings);
         ArtMeshes.Index(options.ContentRoot);
         ContentTypes.RegisterResourceKind<Mesh>(ArtMeshes.GetOrStandIn);
+        ArtIcons.Index(options.ContentRoot);
         UI.UiRaycaster.Camera = new MainCameraRays();
     }
 

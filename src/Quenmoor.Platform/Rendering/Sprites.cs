@@ -14,9 +14,15 @@ public static class Sprites
         if (string.IsNullOrEmpty(sprite.Name)) sprite.Name = key;
     }
 
-    /// <summary>Null for an unknown key.</summary>
-    public static Sprite? Get(string? key) => key != null && byKey.TryGetValue(key, out var s) ? s : null;
+    /// <summary>Null for an unknown key; "icons/..." keys not registered here are painted from art/icons (or stand in).</summary>
+    public static Sprite? Get(string? key)
+    {
+        if (key == null) return null;
+        if (byKey.TryGetValue(key, out var s)) return s;
+        return key.StartsWith(ArtIcons.SpritePrefix, StringComparison.Ordinal) ? ArtIcons.GetSprite(key[ArtIcons.SpritePrefix.Length..]) : null;
+    }
 
-    public static bool Contains(string key) => byKey.ContainsKey(key);
+    public static bool Contains(string key) =>
+        byKey.ContainsKey(key) || (key.StartsWith(ArtIcons.SpritePrefix, StringComparison.Ordinal) && ArtIcons.Contains(key[ArtIcons.SpritePrefix.Length..]));
     public static IEnumerable<string> Keys => byKey.Keys;
 }

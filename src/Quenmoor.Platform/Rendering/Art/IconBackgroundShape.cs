@@ -1,0 +1,9 @@
+namespace Quenmoor.Platform.Rendering;
+
+public enum IconBackgroundShape
+{
+    None,
+    Square,
+    RoundedSquare,
+    Circle,
+}

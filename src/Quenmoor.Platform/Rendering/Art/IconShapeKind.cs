@@ -1,0 +1,13 @@
+namespace Quenmoor.Platform.Rendering;
+
+public enum IconShapeKind
+{
+    Circle,
+    Ellipse,
+    Rect,
+    RoundedRect,
+    Triangle,
+    Polygon,
+    Line,
+    Ring,
+}
