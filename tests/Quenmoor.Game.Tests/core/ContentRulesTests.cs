@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Rendering;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Audio;
 using Quenmoor.Platform.Content;
@@ -82,8 +83,10 @@ public sealed class ContentRulesTests
             if (data.craftable && !data.groups.Any(g => g != null)) broken.Add($"{data.AssetKey}: craftable but in no group, so no crafting menu lists it");
             if (data.craft_xp > 0 && LevelData.GetMaxLevel(data.craft_xp_type) == null)
                 broken.Add($"{data.AssetKey}: craft_xp_type '{data.craft_xp_type}' is a skill without levels");
-            if (data.craft_sound != null && !sounds.Contains(data.craft_sound))
-                broken.Add($"{data.AssetKey}: craft_sound '{data.craft_sound}' is not in art/sounds");
+            if (data.icon == null || data.icon.Texture == ArtIcons.StandIn)
+                broken.Add($"{data.AssetKey}: icon is missing or names no recipe of art/icons");
+            if (data.craft_sound != null && (!sounds.Contains(data.craft_sound.Name) || data.craft_sound.Samples.Length == 0))
+                broken.Add($"{data.AssetKey}: craft_sound '{data.craft_sound}' is not a sound of art/sounds");
             // the crafter must stand near something of the group, or wear an item of it
             if (data.craft_near is { } near
                 && !ConstructionData.GetAll().Any(c => c.HasGroup(near))

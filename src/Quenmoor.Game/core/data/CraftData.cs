@@ -1,3 +1,5 @@
+using Quenmoor.Platform.Audio;
+using Quenmoor.Platform.Rendering;
 using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
@@ -9,8 +11,8 @@ namespace QuenmoorEngine;
 public abstract class CraftData : IdData
 {
     public string title = "";
-    /// <summary>Key of the slot and menu icon.</summary>
-    public string? icon;
+    /// <summary>The slot and menu icon.</summary>
+    public Sprite? icon;
     public string desc = "";
     public GroupData?[] groups = Array.Empty<GroupData?>();
     public bool craftable;
@@ -24,7 +26,7 @@ public abstract class CraftData : IdData
     public int craft_xp;
     public string craft_xp_type = "";
     /// <summary>Key of the clip played on the "craft" channel when crafted.</summary>
-    public string? craft_sound;
+    public AudioClip? craft_sound;
 
     public static List<CraftData> craft_data = new();
 

@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Rendering;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Content;
 
@@ -12,8 +13,8 @@ public sealed class EnchantData : DataAsset
         AttackCD = 1,
     }
 
-    /// <summary>Key of the icon drawn on the enchanted slot.</summary>
-    public string? sprite;
+    /// <summary>The icon drawn on the enchanted slot.</summary>
+    public Sprite? sprite;
     public string ench_id = "";
     public EnchantType enchantType;
     public float value;

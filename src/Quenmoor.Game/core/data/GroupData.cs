@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Rendering;
 using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
@@ -8,5 +9,5 @@ public sealed class GroupData : DataAsset
     public string group_id = "";
     public string title = "";
     /// <summary>Key of the sprite shown beside the title.</summary>
-    public string? icon;
+    public Sprite? icon;
 }
