@@ -70,20 +70,23 @@ public static class MathX
 
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
-    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
+    /// <summary>A critically damped spring toward the target, with no speed cap; it lands on the target rather than
+    /// overshoot, and a zero or invalid step changes nothing.</summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
     {
+        if (!(deltaTime > 0f)) return current;
         smoothTime = MathF.Max(0.0001f, smoothTime);
         float omega = 2f / smoothTime;
         float x = omega * deltaTime;
         float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * deltaTime;
+        var change = current - target;
+        var temp = (velocity + omega * change) * deltaTime;
         velocity = (velocity - omega * temp) * exp;
-        float output = target + (change + temp) * exp;
-        if (target - current > 0f == output > target)
+        var output = target + (change + temp) * exp;
+        if (Vector3.Dot(target - current, output - target) > 0f)
         {
             output = target;
-            velocity = (output - target) / deltaTime;
+            velocity = Vector3.Zero;
         }
         return output;
     }

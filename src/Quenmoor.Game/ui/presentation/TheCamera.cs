@@ -175,32 +175,12 @@ public sealed partial class TheCamera : Behaviour
         if (smooth_camera)
         {
             var rot = Quat.Slerp(Transform.Rotation, target.Rotation, move_speed * dt);
-            var pos = CriticalDamp(Transform.Position, target.Position, ref current_vel, 1f / MathF.Max(move_speed, 0.0001f), dt);
+            var pos = MathX.SmoothDamp(Transform.Position, target.Position, ref current_vel, 1f / MathF.Max(move_speed, 0.0001f), dt);
             Transform.SetPositionAndRotation(pos, rot);
         }
         else
         {
             Transform.SetPositionAndRotation(target.Position, target.Rotation);
         }
-    }
-
-    /// <summary>A critically damped spring toward the target, with no speed cap; a zero step changes nothing.</summary>
-    private static Vector3 CriticalDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float dt)
-    {
-        if (!(dt > 0f)) return current;
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        var change = current - target;
-        var temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        var output = target + (change + temp) * exp;
-        // never overshoot: the spring lands on the target instead
-        if (Vector3.Dot(target - current, output - target) > 0f)
-        {
-            output = target;
-            velocity = Vector3.Zero;
-        }
-        return output;
     }
 }
