@@ -54,6 +54,8 @@ public sealed partial class PlayerCharacter
         can_cancel_action = false;
     }
 
+    // Fishing (FishItem: cast for 0.4 s, then a task of 0.02 s steps that a move aborts) joins with the item providers.
+
     private IEnumerator RunAction(float duration, Action? callback)
     {
         is_action = true;

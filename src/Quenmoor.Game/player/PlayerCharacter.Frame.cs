@@ -41,7 +41,8 @@ public sealed partial class PlayerCharacter
         if (joystick || c.IsMoving())
         {
             StopAutoMove();
-            moving = c.IsMoving();
+            // dragging the touch joystick is movement input as much as the keys: it cancels a progress action too
+            moving = c.IsMoving() || joystick;
         }
         else moving = auto_move;
 

@@ -64,6 +64,28 @@ public sealed class PlayerActionTests
     }
 
     [Fact]
+    public void A_progress_action_is_cancelled_by_dragging_the_touch_joystick()
+    {
+        using var s = new PlayerScene();
+        s.Frames(3);
+        int done = 0;
+        s.Player.TriggerProgressAction(1.5f, () => done++);
+        var centre = new Vector2(640f, 300f);
+        s.Input.MovePointer(centre);
+        s.Frames();
+        s.Input.PressButton(0);
+        s.Frames();
+        Assert.True(s.Player.IsDoingAction());
+        s.Input.MovePointer(centre + new Vector2(0f, 0.05f * 720f));
+        s.Frames(2);
+
+        Assert.True(s.Mouse.IsJoystickActive());
+        Assert.False(s.Player.IsDoingAction());
+        s.Seconds(1.5f);
+        Assert.Equal(0, done);
+    }
+
+    [Fact]
     public void A_progress_action_left_alone_completes()
     {
         using var s = new PlayerScene();

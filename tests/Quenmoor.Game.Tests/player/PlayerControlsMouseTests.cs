@@ -81,6 +81,19 @@ public sealed class PlayerControlsMouseTests
     }
 
     [Fact]
+    public void Released_between_the_long_click_and_the_first_hold_a_press_still_clicks()
+    {
+        using var s = new PlayerScene(withPlayer: false);
+        var h = Listen(s.Mouse);
+        Press(s, Centre);
+        s.Host.Step(35); // 0.6 s held
+        s.Input.ReleaseButton(0);
+        s.Frames();
+
+        Assert.Equal(new[] { "long", "click", "floor", "release" }, h.Events);
+    }
+
+    [Fact]
     public void A_press_over_a_panel_starts_no_hold_and_raises_nothing()
     {
         using var s = new PlayerScene(withPlayer: false);
@@ -95,6 +108,25 @@ public sealed class PlayerControlsMouseTests
 
         Assert.Empty(h.Events);
         Assert.False(s.Mouse.is_holding);
+    }
+
+    [Fact]
+    public void A_press_on_a_panel_released_over_the_world_raises_no_click_or_release()
+    {
+        using var s = new PlayerScene(withPlayer: false);
+        var canvas = new SceneObject("Canvas").AddComponent<Canvas>();
+        var panel = new SceneObject("Panel", canvas.Transform).AddComponent<Image>();
+        // the left half of the screen
+        RectTransform.Of(panel.SceneObject).Set(Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, Vector2.Zero);
+        var h = Listen(s.Mouse);
+        Press(s, new Vector2(200f, 360f));
+        s.Input.MovePointer(new Vector2(1000f, 360f));
+        s.Frames();
+        s.Input.ReleaseButton(0);
+        s.Frames();
+
+        Assert.Empty(h.Events);
+        Assert.True(s.Mouse.IsInGameplay(new Vector2(1000f, 360f)));
     }
 
     [Fact]

@@ -39,6 +39,40 @@ public sealed class PlayerControlsTests
         Assert.False(c.IsPressAction() || c.IsPressUISelect() || c.IsPressMenuAccept() || c.IsPressUICancel());
     }
 
+    private static readonly Dictionary<string, Func<PlayerControls, bool>> Flags = new()
+    {
+        ["action"] = c => c.IsPressAction(),
+        ["attack"] = c => c.IsPressAttack(),
+        ["jump"] = c => c.IsPressJump(),
+        ["craft"] = c => c.IsPressCraft(),
+        ["ui_select"] = c => c.IsPressUISelect(),
+        ["ui_use"] = c => c.IsPressUIUse(),
+        ["ui_cancel"] = c => c.IsPressUICancel(),
+        ["accept"] = c => c.IsPressMenuAccept(),
+        ["cancel"] = c => c.IsPressMenuCancel(),
+        ["pause"] = c => c.IsPressPause(),
+    };
+
+    [Theory]
+    [InlineData(Key.Space, new[] { "action" })]
+    [InlineData(Key.LeftShift, new[] { "attack" })]
+    [InlineData(Key.LeftControl, new[] { "jump" })]
+    [InlineData(Key.C, new[] { "craft" })]
+    [InlineData(Key.Return, new[] { "ui_select", "accept" })]
+    [InlineData(Key.RightShift, new[] { "ui_use" })]
+    [InlineData(Key.Backspace, new[] { "ui_cancel", "cancel" })]
+    [InlineData(Key.Escape, new[] { "pause" })]
+    [InlineData(Key.W, new string[0])]
+    public void Each_default_key_sets_only_its_own_flags(Key key, string[] expected)
+    {
+        using var s = new PlayerScene(withPlayer: false);
+        s.Input.PressKey(key);
+        s.Frames();
+
+        var set = Flags.Where(f => f.Value(s.Controls)).Select(f => f.Key).OrderBy(n => n);
+        Assert.Equal(expected.OrderBy(n => n), set);
+    }
+
     [Fact]
     public void Arrow_gives_ui_move_once_per_press()
     {

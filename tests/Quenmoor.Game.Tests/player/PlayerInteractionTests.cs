@@ -87,6 +87,22 @@ public sealed class PlayerInteractionTests
     }
 
     [Fact]
+    public void A_tap_on_a_locked_object_without_its_tool_still_walks_up_to_it_and_uses_it()
+    {
+        using var s = new PlayerScene();
+        var pick = new GroupData { group_id = "pickaxe" };
+        var rock = Prop(new Vector3(-2f, 0f, 5f), extra: o => o.AddComponent<Destructible>(d => d.required_item = pick));
+        PlayerCharacter? user = null;
+        rock.onUse += p => user = p;
+        s.Frames(3);
+
+        s.Tap(s.ScreenOf(new Vector3(-2f, 0.5f, 5f)));
+        Assert.Null(s.Player.GetAutoAttackTarget());
+        Assert.Same(rock, s.Player.GetAutoSelectTarget());
+        Assert.True(s.Host.StepUntil(() => user != null, 60 * 5));
+    }
+
+    [Fact]
     public void With_interact_only_a_tap_on_a_far_object_does_nothing()
     {
         using var s = new PlayerScene(withPlayer: false);

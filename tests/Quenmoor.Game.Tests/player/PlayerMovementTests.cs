@@ -143,6 +143,21 @@ public sealed class PlayerMovementTests
         Assert.False(s.Player.IsAutoMove());
     }
 
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(0.8f)]
+    public void A_free_auto_move_keeps_going_past_its_first_second_however_slow(float speed)
+    {
+        using var s = new PlayerScene(withPlayer: false);
+        var p = s.AddPlayer(0, Vector3.Zero, p => p.move_speed = speed);
+        s.Frames(5);
+        p.MoveTo(new Vector3(0f, 0f, 20f));
+        s.Seconds(2f);
+
+        Assert.True(p.IsAutoMove());
+        Assert.InRange(p.GetPosition().Z, 1.5f * speed, 2f * speed);
+    }
+
     [Fact]
     public void Pausing_stops_the_body_and_the_player_stands_still()
     {

@@ -162,4 +162,21 @@ public sealed class TheCameraTests
         Assert.Equal(0f, e.X, 3);
         Assert.Equal(30f, e.Y, 3);
     }
+
+    [Fact]
+    public void The_camera_effect_sits_at_the_followed_point_and_faces_the_cameras_flat_front()
+    {
+        using var s = new PlayerScene();
+        s.Player.Transform.Position = new Vector3(3f, 0f, 2f);
+        var fx = new SceneObject("Weather FX").AddComponent<CameraFX>();
+        s.Input.PressKey(Key.Q);
+        s.Seconds(0.5f);
+        s.Input.ReleaseKey(Key.Q);
+        s.Frames(3);
+
+        Assert.True(Vector3.Distance(s.Player.GetPosition(), fx.Transform.Position) < 0.001f);
+        var front = s.Camera.GetFacingFront();
+        Assert.True(MathF.Abs(front.X) > 0.1f, "the view has turned");
+        Assert.True(Vector3.Distance(front, fx.Transform.Forward) < 0.001f);
+    }
 }
