@@ -57,7 +57,7 @@ public static class ContentScenes
         }
     }
 
-    private sealed record SceneFile(string File, JsonElement Settings, NodeSpec[] Objects);
+    private sealed record SceneFile(string File, JsonElement Settings, NodeDef[] Objects);
 
     private static SceneFile? Parse(JsonElement root, string file)
     {
@@ -67,7 +67,7 @@ public static class ContentScenes
             return null;
         }
         var settings = empty;
-        var objects = new List<NodeSpec>();
+        var objects = new List<NodeDef>();
         var parser = new NodeParser(file);
         foreach (var p in root.EnumerateObject())
         {
@@ -78,7 +78,7 @@ public static class ContentScenes
                     break;
                 case "objects" when p.Value.ValueKind == JsonValueKind.Array:
                     foreach (var o in p.Value.EnumerateArray())
-                        if (parser.ParseNode(o, "", "Object") is { } spec) objects.Add(spec);
+                        if (parser.ParseNode(o, "", "Object") is { } def) objects.Add(def);
                     break;
                 case "settings" or "objects":
                     Log.Warning($"{file}: field '{p.Name}' expects {(p.Name == "settings" ? "an object" : "an array")}, found {p.Value.ValueKind}");
@@ -106,8 +106,8 @@ public static class ContentScenes
         finally { currentFile = null; }
         var builder = new InstanceBuilder();
         var scope = new SceneScope();
-        foreach (var spec in scene.Objects)
-            if (builder.Build(spec, null, scope) is { } root) scope.Roots.Add(root);
+        foreach (var def in scene.Objects)
+            if (builder.Build(def, null, scope) is { } root) scope.Roots.Add(root);
         builder.Fill();
     }
 }

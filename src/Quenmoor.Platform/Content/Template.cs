@@ -11,7 +11,7 @@ public sealed class Template
     public string Key { get; internal set; } = "";
 
     /// <summary>The parsed tree; null when the file could not be used (already logged).</summary>
-    internal NodeSpec? Root { get; set; }
+    internal NodeDef? Root { get; set; }
 
     /// <summary>Builds the tree, sets its pose and designer values, then runs every creation step before returning.
     /// Inside an open batch (a scene being built) the creation steps wait for that batch.</summary>

@@ -1,7 +1,7 @@
 namespace Quenmoor.Platform.Content;
 
 /// <summary>
-/// Builds object trees from specs in two passes: first every object and component (so relative references have
+/// Builds object trees from defs in two passes: first every object and component (so relative references have
 /// something to point at), then every designer value. Callers hold a world batch open around both.
 /// </summary>
 internal sealed class InstanceBuilder
@@ -14,13 +14,13 @@ internal sealed class InstanceBuilder
 
     private readonly record struct Pending(
         Component? Target, (MemberSetter Member, Prepared Value)[] Fields, IInstanceScope Scope,
-        OverrideSpec? Override, TemplateScope? OverrideScope);
+        OverrideDef? Override, TemplateScope? OverrideScope);
 
-    /// <summary>The object for <paramref name="spec"/> under <paramref name="parent"/>; null when nothing could be built.</summary>
-    public SceneObject? Build(NodeSpec spec, Transform? parent, IInstanceScope scope) => spec switch
+    /// <summary>The object for <paramref name="def"/> under <paramref name="parent"/>; null when nothing could be built.</summary>
+    public SceneObject? Build(NodeDef def, Transform? parent, IInstanceScope scope) => def switch
     {
-        ObjectSpec o => BuildObject(o, parent, scope),
-        TemplateRefSpec r => BuildInstance(r, parent, scope),
+        ObjectDef o => BuildObject(o, parent, scope),
+        TemplateRefDef r => BuildInstance(r, parent, scope),
         _ => null,
     };
 
@@ -55,22 +55,22 @@ internal sealed class InstanceBuilder
         pending.Clear();
     }
 
-    private SceneObject BuildObject(ObjectSpec spec, Transform? parent, IInstanceScope scope)
+    private SceneObject BuildObject(ObjectDef def, Transform? parent, IInstanceScope scope)
     {
-        var obj = new SceneObject(spec.Name, parent);
-        var props = spec.Props;
+        var obj = new SceneObject(def.Name, parent);
+        var props = def.Props;
         if (props.Layer is { } layer) obj.Layer = layer;
         if (props.Static is { } isStatic) obj.IsStatic = isStatic;
         var t = obj.Transform;
         if (props.Position is { } p) t.LocalPosition = p;
         if (props.Rotation is { } r) t.LocalRotation = r;
         if (props.Scale is { } s) t.LocalScale = s;
-        foreach (var c in spec.Components)
+        foreach (var c in def.Components)
         {
             var component = c.IsTransform ? t : Add(obj, c.Type);
             if (component != null && c.Fields.Length > 0) pending.Add(new Pending(component, c.Fields, scope, null, null));
         }
-        foreach (var child in spec.Children) Build(child, t, scope);
+        foreach (var child in def.Children) Build(child, t, scope);
         if (props.Active == false) obj.SetActive(false);
         return obj;
     }
@@ -86,13 +86,13 @@ internal sealed class InstanceBuilder
         }
     }
 
-    private SceneObject? BuildInstance(TemplateRefSpec spec, Transform? parent, IInstanceScope scope)
+    private SceneObject? BuildInstance(TemplateRefDef def, Transform? parent, IInstanceScope scope)
     {
-        var root = BuildTemplate(spec.Target, parent);
+        var root = BuildTemplate(def.Target, parent);
         if (root == null) return null;
-        spec.Props.ApplyTo(root);
+        def.Props.ApplyTo(root);
         var inner = new TemplateScope { Root = root };
-        foreach (var o in spec.Overrides) pending.Add(new Pending(null, o.Fields, scope, o, inner));
+        foreach (var o in def.Overrides) pending.Add(new Pending(null, o.Fields, scope, o, inner));
         return root;
     }
 

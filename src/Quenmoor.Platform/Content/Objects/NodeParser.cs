@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Quenmoor.Platform.Content;
 
-/// <summary>Reads the object entries of one template or scene file into specs, warning about whatever it cannot use.</summary>
+/// <summary>Reads the object entries of one template or scene file into defs, warning about whatever it cannot use.</summary>
 internal sealed class NodeParser(string file)
 {
     private static readonly HashSet<string> objectKeys = new(StringComparer.Ordinal)
@@ -16,7 +16,7 @@ internal sealed class NodeParser(string file)
     public string File => file;
 
     /// <summary>Null when the entry is unusable (logged).</summary>
-    public NodeSpec? ParseNode(JsonElement e, string parentPath, string defaultName)
+    public NodeDef? ParseNode(JsonElement e, string parentPath, string defaultName)
     {
         if (e.ValueKind != JsonValueKind.Object)
         {
@@ -26,26 +26,26 @@ internal sealed class NodeParser(string file)
         return e.TryGetProperty("template", out var key) ? ParseInstance(e, key, parentPath) : ParseObject(e, parentPath, defaultName);
     }
 
-    private ObjectSpec ParseObject(JsonElement e, string parentPath, string defaultName)
+    private ObjectDef ParseObject(JsonElement e, string parentPath, string defaultName)
     {
         var name = e.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : defaultName;
         var path = parentPath.Length == 0 ? name : parentPath + "/" + name;
         var props = ReadProps(e, objectKeys, path, out _);
         props.Name = name;
-        var components = new List<ComponentSpec>();
+        var components = new List<ComponentDef>();
         if (e.TryGetProperty("components", out var comps))
         {
             if (comps.ValueKind == JsonValueKind.Array)
             {
                 foreach (var c in comps.EnumerateArray())
                 {
-                    var spec = ParseComponent(c, path);
-                    if (spec != null) components.Add(spec);
+                    var def = ParseComponent(c, path);
+                    if (def != null) components.Add(def);
                 }
             }
             else Log.Warning($"{file}: field '{path}.components' expects an array, found {comps.ValueKind}");
         }
-        var children = new List<NodeSpec>();
+        var children = new List<NodeDef>();
         if (e.TryGetProperty("children", out var kids))
         {
             if (kids.ValueKind == JsonValueKind.Array)
@@ -58,10 +58,10 @@ internal sealed class NodeParser(string file)
             }
             else Log.Warning($"{file}: field '{path}.children' expects an array, found {kids.ValueKind}");
         }
-        return new ObjectSpec { Path = path, Name = name, Props = props, Components = components.ToArray(), Children = children.ToArray() };
+        return new ObjectDef { Path = path, Name = name, Props = props, Components = components.ToArray(), Children = children.ToArray() };
     }
 
-    private TemplateRefSpec? ParseInstance(JsonElement e, JsonElement key, string parentPath)
+    private TemplateRefDef? ParseInstance(JsonElement e, JsonElement key, string parentPath)
     {
         if (key.ValueKind != JsonValueKind.String || !ContentStore.Templates.TryGetValue(key.GetString()!, out var target))
         {
@@ -72,7 +72,7 @@ internal sealed class NodeParser(string file)
         var path = (parentPath.Length == 0 ? "" : parentPath + "/") + (name ?? target.Key);
         var props = ReadProps(e, instanceKeys, path, out _);
         props.Name = name;
-        var overrides = new List<OverrideSpec>();
+        var overrides = new List<OverrideDef>();
         if (e.TryGetProperty("overrides", out var ov))
         {
             if (ov.ValueKind == JsonValueKind.Object)
@@ -85,10 +85,10 @@ internal sealed class NodeParser(string file)
             }
             else Log.Warning($"{file}: field '{path}.overrides' expects an object of \"#path\": {{ fields }}, found {ov.ValueKind}");
         }
-        return new TemplateRefSpec { Path = path, Target = target, Props = props, Overrides = overrides.ToArray() };
+        return new TemplateRefDef { Path = path, Target = target, Props = props, Overrides = overrides.ToArray() };
     }
 
-    private OverrideSpec? ParseOverride(string target, JsonElement values, string path)
+    private OverrideDef? ParseOverride(string target, JsonElement values, string path)
     {
         var field = $"{path}.overrides.{target}";
         var parsed = RelativeReference.Parse(target, typeof(SceneObject), file, field);
@@ -104,7 +104,7 @@ internal sealed class NodeParser(string file)
         {
             var props = ReadProps(values, objectKeys, field, out var name, allowTree: false);
             props.Name = name;
-            return new OverrideSpec { Text = target, Segments = segments, Props = props, File = file };
+            return new OverrideDef { Text = target, Segments = segments, Props = props, File = file };
         }
         var componentName = body[(colon + 1)..];
         var type = ContentTypes.Find(componentName);
@@ -114,10 +114,10 @@ internal sealed class NodeParser(string file)
             return null;
         }
         var fields = reader.ReadMembers(values, type, field).ToArray();
-        return new OverrideSpec { Text = target, Segments = segments, ComponentName = componentName, Fields = fields, File = file };
+        return new OverrideDef { Text = target, Segments = segments, ComponentName = componentName, Fields = fields, File = file };
     }
 
-    private ComponentSpec? ParseComponent(JsonElement c, string path)
+    private ComponentDef? ParseComponent(JsonElement c, string path)
     {
         if (c.ValueKind != JsonValueKind.Object || !c.TryGetProperty("$type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
         {
@@ -133,7 +133,7 @@ internal sealed class NodeParser(string file)
             return null;
         }
         var fields = reader.ReadMembers(c, type, $"{path}:{name}", skip: n => n == "$type");
-        return new ComponentSpec(type, fields.ToArray());
+        return new ComponentDef(type, fields.ToArray());
     }
 
     private ObjectProps ReadProps(JsonElement e, HashSet<string> known, string path, out string? name, bool allowTree = true)

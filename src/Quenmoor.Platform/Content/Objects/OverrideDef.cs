@@ -4,7 +4,7 @@ namespace Quenmoor.Platform.Content;
 /// A change to a nested template instance: the target is a path inside that instance ("#", "#Body",
 /// "#Body:Animator"); the values are written in, and resolve against, the file that holds the override.
 /// </summary>
-internal sealed class OverrideSpec
+internal sealed class OverrideDef
 {
     public required string Text { get; init; }
     public required string[] Segments { get; init; }

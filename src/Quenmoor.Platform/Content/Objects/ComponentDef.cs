@@ -1,7 +1,7 @@
 namespace Quenmoor.Platform.Content;
 
 /// <summary>A component entry: its class and its designer values, read once.</summary>
-internal sealed class ComponentSpec(Type type, (MemberSetter Member, Prepared Value)[] fields)
+internal sealed class ComponentDef(Type type, (MemberSetter Member, Prepared Value)[] fields)
 {
     public Type Type { get; } = type;
     public (MemberSetter Member, Prepared Value)[] Fields { get; } = fields;
