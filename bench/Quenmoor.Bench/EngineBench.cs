@@ -36,14 +36,7 @@ public static class EngineBench
         }
         Console.WriteLine($"create 10,000 x 5 objects: {sw.Elapsed.TotalMilliseconds:F1} ms");
         host.Step(10);
-        var times = new double[1000];
-        for (int f = 0; f < times.Length; f++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            Engine.Step(1f / 60f);
-            times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-        }
-        Array.Sort(times);
-        Console.WriteLine($"step with 10,000 updating + 80,000 quiet behaviours: median {times[500]:F3} ms, p95 {times[950]:F3} ms");
+        var times = Timing.Frames(1000);
+        Console.WriteLine($"step with 10,000 updating + 80,000 quiet behaviours: median {Timing.Median(times):F3} ms, p95 {Timing.Percentile(times, 0.95):F3} ms");
     }
 }

@@ -37,15 +37,8 @@ public static class TemplateBench
 
             Time(i => template.Instantiate(new Vector3(i % 100, 0, i / 100), Quaternion.Identity));
             host.Step();
-            var frames = new double[1000];
-            for (int f = 0; f < frames.Length; f++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                Engine.Step(1f / 60f);
-                frames[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-            Array.Sort(frames);
-            Console.WriteLine($"1,000 frames over {Count:N0} instantiated templates (150,000 idle behaviours): median {frames[500]:F3} ms, p95 {frames[950]:F3} ms per frame");
+            var frames = Timing.Frames(1000);
+            Console.WriteLine($"1,000 frames over {Count:N0} instantiated templates (150,000 idle behaviours): median {Timing.Median(frames):F3} ms, p95 {Timing.Percentile(frames, 0.95):F3} ms per frame");
         }
         finally
         {

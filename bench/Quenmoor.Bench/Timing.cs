@@ -1,3 +1,4 @@
+using Quenmoor.Platform;
 using System.Diagnostics;
 
 namespace Quenmoor.Bench;
@@ -32,5 +33,13 @@ internal static class Timing
     {
         var s = xs.OrderBy(x => x).ToList();
         return s.Count == 0 ? 0 : s[Math.Min(s.Count - 1, (int)(p * s.Count))];
+    }
+
+    /// <summary>Times <paramref name="frames"/> engine steps of <paramref name="dt"/>, one by one.</summary>
+    public static List<double> Frames(int frames, float dt = 1f / 60f)
+    {
+        var times = new List<double>(frames);
+        for (int f = 0; f < frames; f++) times.Add(Millis(() => Engine.Step(dt)));
+        return times;
     }
 }
