@@ -16,6 +16,12 @@ internal sealed class NavGrid
     /// <summary>Per cell, one bit per direction of <see cref="dirs"/> that an agent can move in.</summary>
     private byte[] moves = Array.Empty<byte>();
     public byte[] Moves => moves;
+    /// <summary>
+    /// Per cell, true when it and its eight neighbours move exactly as walls of blocked cells allow (no step or
+    /// slope cuts a link), so a jump search may run through it without looking at each neighbour.
+    /// </summary>
+    private bool[] plain = Array.Empty<bool>();
+    public bool[] Plain => plain;
 
     public NavGrid(float originX, float originZ, float cellSize, int width, int depth, float stepHeight)
     {
@@ -67,7 +73,37 @@ internal sealed class NavGrid
             }
             moves[c] = m;
         }
+        MarkPlain();
         LabelRegions();
+    }
+
+    private void MarkPlain()
+    {
+        var wallsOnly = new bool[Count];
+        for (int c = 0; c < Count; c++)
+        {
+            if (!Walkable[c]) { wallsOnly[c] = true; continue; }
+            int x = X(c), z = Z(c);
+            byte m = 0;
+            for (int d = 0; d < dirs.Length; d++)
+            {
+                var (dx, dz) = dirs[d];
+                if (!IsWalkable(x + dx, z + dz)) continue;
+                if (dx != 0 && dz != 0 && (!IsWalkable(x + dx, z) || !IsWalkable(x, z + dz))) continue;
+                m |= (byte)(1 << d);
+            }
+            wallsOnly[c] = m == moves[c];
+        }
+        plain = new bool[Count];
+        for (int c = 0; c < Count; c++)
+        {
+            int x = X(c), z = Z(c);
+            bool ok = true;
+            for (int nz = z - 1; nz <= z + 1 && ok; nz++)
+                for (int nx = x - 1; nx <= x + 1 && ok; nx++)
+                    if (InRange(nx, nz) && !wallsOnly[Index(nx, nz)]) ok = false;
+            plain[c] = ok;
+        }
     }
 
     /// <summary>Numbers the connected regions (8-neighbour moves that do not cut corners).</summary>

@@ -121,6 +121,46 @@ public sealed class NavMeshTests : IDisposable
         Assert.True(compared >= 10);
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void Search_keeps_its_bound_on_ramps_where_steps_cut_some_links(int seed)
+    {
+        // built by hand: scattered blocked cells on crossing ramps, steep enough that some neighbours are walkable but not linked
+        var g = new NavGrid(0f, 0f, 0.5f, 40, 30, 0.4f);
+        var rng = new Random(seed);
+        for (int z = 0; z < g.Depth; z++)
+            for (int x = 0; x < g.Width; x++)
+            {
+                int i = g.Index(x, z);
+                g.Walkable[i] = rng.NextDouble() > 0.2;
+                g.Height[i] = x * 0.25f * (z / 5 % 2) + z * 0.3f * (x / 8 % 2);
+            }
+        g.Finish();
+        var finder = new NavPathfinder(g);
+        int compared = 0;
+        for (int k = 0; k < 4000 && compared < 40; k++)
+        {
+            int a = rng.Next(g.Count), b = rng.Next(g.Count);
+            if (!g.Walkable[a] || !g.Walkable[b] || g.Region[a] != g.Region[b]) continue;
+            var cells = finder.FindCells(a, b);
+            Assert.NotNull(cells);
+            Assert.Equal(a, cells[0]);
+            Assert.Equal(b, cells[^1]);
+            float cost = 0f;
+            for (int i = 1; i < cells.Count; i++)
+            {
+                var step = g.Neighbours(cells[i - 1]).Where(n => n.Cell == cells[i]).ToList();
+                Assert.True(step.Count == 1, $"cells {cells[i - 1]} and {cells[i]} are not one move apart");
+                cost += step[0].Cost;
+            }
+            float exact = GridShortest(g, a, b);
+            Assert.InRange(cost, exact - 1e-3f, exact * NavPathfinder.HeuristicWeight + 1e-3f);
+            compared++;
+        }
+        Assert.True(compared >= 20);
+    }
+
     [Fact]
     public void Target_on_an_unreachable_island_gives_a_partial_path_to_the_nearest_reachable_point()
     {
