@@ -35,6 +35,45 @@ public sealed class DestructibleTests
         Assert.Equal(hpAfter, Save.GetCustomInt("tree1_hp"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_hit_shakes_an_object_that_stays_put_and_it_comes_to_rest_where_it_stood(bool secondHitMidway)
+    {
+        using var world = new WorldFixture();
+        var place = new Vector3(3, 0, 4);
+        var tree = Tree(place, tune: d => d.hp = 50);
+        world.Host.Step();
+
+        tree.TakeDamage(1);
+        float furthest = 0f;
+        for (int f = 0; f < 30; f++)
+        {
+            if (secondHitMidway && f == 5) tree.TakeDamage(1);
+            world.Host.Step();
+            furthest = MathF.Max(furthest, Vector3.Distance(place, tree.Transform.Position));
+        }
+
+        Assert.InRange(furthest, 0.005f, Destructible.ShakeAmplitude + 1e-4f);
+        Assert.Equal(place, tree.Transform.Position);
+        Assert.False(tree.is_shaking);
+    }
+
+    [Fact]
+    public void A_hit_does_not_shake_an_object_with_a_body_of_its_own()
+    {
+        using var world = new WorldFixture();
+        var place = new Vector3(3, 0, 4);
+        var tree = Tree(place, tune: d => d.hp = 50);
+        tree.SceneObject.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        world.Host.Step();
+
+        tree.TakeDamage(1);
+        world.Host.Step(5);
+
+        Assert.Equal(place, tree.Transform.Position);
+    }
+
     [Fact]
     public void A_killing_hit_raises_its_events_then_drops_loot_then_storage_then_dies_in_order()
     {

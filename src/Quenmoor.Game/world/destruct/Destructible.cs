@@ -48,7 +48,8 @@ public sealed partial class Destructible : Behaviour
     private int max_hp;
     private float hp_regen_val;
 
-    // A hit records a shake; nothing moves the object by it yet.
+    // A hit shakes objects that stay put (trees, rocks, chests); movers keep their own motion.
+    public const float ShakeAmplitude = 0.06f;
     public Vector3 shake_center;
     public Vector3 shake_vector;
     public bool is_shaking;
@@ -66,6 +67,24 @@ public sealed partial class Destructible : Behaviour
         max_hp = hp;
         destructible_list.Add(this);
     }
+
+    protected override void OnUpdate()
+    {
+        if (!is_shaking) return;
+        shake_timer -= EngineTime.Delta;
+        if (shake_timer <= 0f || !CanShake())
+        {
+            is_shaking = false;
+            if (CanShake()) Transform.Position = shake_center;
+            return;
+        }
+        float amp = ShakeAmplitude * shake_intensity * (shake_timer / ShakeDuration);
+        float t = EngineTime.Now;
+        shake_vector = new Vector3(MathF.Sin(t * 71f), 0f, MathF.Cos(t * 59f)) * (amp * 0.7071f);
+        Transform.Position = shake_center + shake_vector;
+    }
+
+    private bool CanShake() => GetComponent<Rigidbody>() == null && GetComponent<Character>() == null;
 
     protected override void OnStart()
     {
@@ -130,7 +149,8 @@ public sealed partial class Destructible : Behaviour
         SaveHP();
         if (shake_on_hit)
         {
-            shake_center = Transform.Position;
+            // a hit during a shake keeps the resting place, so shakes never walk the object away
+            if (!is_shaking) shake_center = Transform.Position;
             shake_intensity = 1f;
             shake_timer = ShakeDuration;
             is_shaking = true;
