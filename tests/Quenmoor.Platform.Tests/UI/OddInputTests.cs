@@ -103,4 +103,26 @@ public sealed class OddInputTests : UiFixture
         Assert.True(float.IsFinite(slider.value));
         Assert.Empty(Failures());
     }
+
+    [Fact]
+    public void Ui_components_of_a_destroyed_object_stay_readable_and_add_nothing_to_it()
+    {
+        var canvas = MakeCanvas();
+        var img = MakeImage(canvas, "gone", 0, 0, 10, 10);
+        var button = img.SceneObject.AddComponent<Button>();
+        var bar = img.SceneObject.AddComponent<ProgressBar>(b => b.fill = img);
+        var obj = img.SceneObject;
+        int before = obj.Components.Count;
+        EngineObject.DestroyNow(obj);
+
+        Assert.True(img.RectTransform.ScreenRect.IsFinite);
+        _ = img.DrawColor;
+        button.Click();
+        bar.SetValue(0.5f);
+        host.Step(2);
+
+        Assert.Equal(before, obj.Components.Count);
+        Assert.All(obj.Components, c => Assert.True(c.IsDestroyed));
+        Assert.Empty(Failures());
+    }
 }
