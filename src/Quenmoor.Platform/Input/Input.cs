@@ -6,7 +6,8 @@ namespace Quenmoor.Platform.Input;
 /// This frame's input, taken once before the frame's updates from the current <see cref="Source"/>.
 /// Down and up are true only in the frame the state changed. Pointer positions are screen pixels,
 /// origin bottom-left, y up. The first touch also acts as the left mouse button, and its position
-/// as the pointer, while the mouse's own left button is not pressed.
+/// as the pointer, while the mouse's own left button is not pressed. A locked cursor sits at the screen's centre;
+/// its movement still shows in <see cref="MouseDelta"/> and the mouse axes.
 /// </summary>
 public static class Input
 {
@@ -24,7 +25,7 @@ public static class Input
     private static readonly KeyAxis horizontal = new(Key.A, Key.LeftArrow, Key.D, Key.RightArrow);
     private static readonly KeyAxis vertical = new(Key.S, Key.DownArrow, Key.W, Key.UpArrow);
     private static Vector2 pointer, pointerDelta, scroll, rawPointer;
-    private static bool hasPointerSample, touchDroveLast;
+    private static bool hasPointerSample, touchDroveLast, lockedLast;
 
     static Input() => StaticState.Register(Reset);
 
@@ -85,6 +86,7 @@ public static class Input
         (keysBefore, keysNow) = (keysNow, keysBefore);
         Array.Copy(buttonsNow, buttonsBefore, buttonsNow.Length);
 
+        var lastRaw = rawPointer;
         frame.Clear();
         frame.PointerPosition = rawPointer;
         try { Source.Poll(frame); }
@@ -116,10 +118,18 @@ public static class Input
             position = first.Position;
             delta = first.Phase == TouchPhase.Began ? Vector2.Zero : first.DeltaPosition;
         }
-        // switching between finger and mouse is a jump, not a movement
-        bool continuous = hasPointerSample && touchDrives == touchDroveLast;
+        // the hidden cursor's own position wanders anywhere; the UI and the game aim at the centre instead
+        bool locked = !touchDrives && Cursor.LockState == CursorLockMode.Locked;
+        if (locked)
+        {
+            if (delta == null && hasPointerSample && lockedLast) delta = position - lastRaw;
+            position = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        }
+        // switching between finger and mouse, or locking and unlocking, is a jump, not a movement
+        bool continuous = hasPointerSample && touchDrives == touchDroveLast && locked == lockedLast;
         pointerDelta = delta ?? (continuous ? position - pointer : Vector2.Zero);
         touchDroveLast = touchDrives;
+        lockedLast = locked;
         if (!float.IsFinite(pointerDelta.X) || !float.IsFinite(pointerDelta.Y)) pointerDelta = Vector2.Zero;
         pointer = position;
         hasPointerSample = true;
@@ -182,7 +192,7 @@ public static class Input
         horizontal.Reset();
         vertical.Reset();
         pointer = pointerDelta = scroll = rawPointer = Vector2.Zero;
-        hasPointerSample = touchDroveLast = false;
+        hasPointerSample = touchDroveLast = lockedLast = false;
         AnyKey = AnyKeyDown = false;
         MousePresent = true;
         Source = new ScriptedInput();

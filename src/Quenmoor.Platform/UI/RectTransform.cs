@@ -16,8 +16,15 @@ public sealed class RectTransform : Component
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100f, 100f);
 
-    /// <summary>The object's rect transform, added when it has none.</summary>
-    public static RectTransform Of(SceneObject obj) => obj.GetComponent<RectTransform>() ?? obj.AddComponent<RectTransform>();
+    /// <summary>The object's rect transform, added when it has none. A destroyed object gets no new one: its old one is returned.</summary>
+    public static RectTransform Of(SceneObject obj)
+    {
+        if (obj.GetComponent<RectTransform>() is { } rt) return rt;
+        if (obj.IsDestroyed)
+            foreach (var c in obj.Components)
+                if (c is RectTransform old) return old;
+        return obj.AddComponent<RectTransform>();
+    }
 
     /// <summary>Sets anchors, pivot, position and size in one go.</summary>
     public RectTransform Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 anchoredPosition, Vector2 sizeDelta, Vector2? pivot = null)

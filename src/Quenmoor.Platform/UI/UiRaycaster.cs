@@ -4,7 +4,7 @@ namespace Quenmoor.Platform.UI;
 
 /// <summary>
 /// Finds the graphics under a screen point. A graphic is hit when it is active and enabled, a raycast target,
-/// under groups that all block raycasts, and its rect contains the point (edges included).
+/// under groups that all block raycasts, and its rect has an area and contains the point (edges included).
 /// </summary>
 public static class UiRaycaster
 {
@@ -30,14 +30,14 @@ public static class UiRaycaster
             {
                 if (!TryWorldCanvasPoint(canvas, screenPoint, out var cp, out var distance)) continue;
                 for (int i = items.Count - 1; i >= 0; i--)
-                    if (IsTarget(items[i]) && items[i].Graphic.RectTransform.CanvasRect.Contains(cp))
+                    if (IsTarget(items[i]) && Hits(items[i].Graphic.RectTransform.CanvasRect, cp))
                         world.Add(new UiHit(items[i].Graphic, canvas, distance));
             }
             else
             {
                 var cp = screenPoint / canvas.ScaleFactor;
                 for (int i = items.Count - 1; i >= 0; i--)
-                    if (IsTarget(items[i]) && items[i].Graphic.RectTransform.CanvasRect.Contains(cp))
+                    if (IsTarget(items[i]) && Hits(items[i].Graphic.RectTransform.CanvasRect, cp))
                         hits.Add(new UiHit(items[i].Graphic, canvas, 0f));
             }
         }
@@ -52,6 +52,9 @@ public static class UiRaycaster
         var all = RaycastAll(screenPoint);
         return all.Count > 0 ? all[0] : null;
     }
+
+    // an empty rect (a bar filled to zero, a collapsed box) shows nothing, so it catches nothing either
+    private static bool Hits(Rect r, Vector2 p) => r.width != 0f && r.height != 0f && r.Contains(p);
 
     private static bool IsTarget(UiTree.Item item) => item.Graphic.raycastTarget && item.Groups.BlocksRaycasts;
 

@@ -23,7 +23,9 @@ internal static class UiTree
         return roots;
     }
 
-    public static void Walk(Canvas canvas, List<Item> into) => Visit(canvas.Transform, canvas, GroupState.Default, into);
+    // groups above the canvas (a world bar's root object) count too, as they do for a graphic's own colour
+    public static void Walk(Canvas canvas, List<Item> into) =>
+        Visit(canvas.Transform, canvas, canvas.Transform.Parent is { } p ? CanvasGroup.StateAt(p.SceneObject) : GroupState.Default, into);
 
     public static List<Item> All()
     {

@@ -219,4 +219,29 @@ public sealed class InputSnapshotTests : IDisposable
         public List<bool> Seen = new();
         protected override void OnUpdate() => Seen.Add(InputState.GetKeyDown(Key.B));
     }
+
+    [Fact]
+    public void A_locked_cursor_sits_at_the_screen_centre_and_still_reports_its_movement()
+    {
+        var centre = new Vector2(Screen.Width / 2f, Screen.Height / 2f);
+        input.MovePointer(100, 100);
+        host.Step();
+        Cursor.LockState = CursorLockMode.Locked;
+        input.MovePointer(5000, -300);
+        host.Step();
+        Assert.Equal(centre, InputState.MousePosition);
+        Assert.Equal(Vector2.Zero, InputState.MouseDelta);
+
+        input.MovePointer(5030, -280);
+        host.Step();
+        Assert.Equal(centre, InputState.MousePosition);
+        Assert.Equal(new Vector2(30, 20), InputState.MouseDelta);
+        Assert.Equal(3f, InputState.GetAxis("Mouse X"), 4);
+
+        Cursor.LockState = CursorLockMode.None;
+        input.MovePointer(200, 150);
+        host.Step();
+        Assert.Equal(new Vector2(200, 150), InputState.MousePosition);
+        Assert.Equal(Vector2.Zero, InputState.MouseDelta);
+    }
 }

@@ -27,6 +27,26 @@ public sealed class ControlAndGroupTests : UiFixture
         else Assert.Empty(drawn);
     }
 
+    [Theory]
+    [InlineData(0.5f, true, true, 0.5f)]
+    [InlineData(0.5f, false, false, 0.5f)]
+    [InlineData(0f, true, true, 0f)]
+    public void A_group_above_the_canvas_fades_and_unblocks_it_like_one_inside(float alpha, bool blocks, bool hit, float drawnAlpha)
+    {
+        var root = new SceneObject("bar root");
+        var group = root.AddComponent<CanvasGroup>(g => { g.alpha = alpha; g.blocksRaycasts = blocks; });
+        var canvas = MakeCanvas();
+        canvas.Transform.SetParent(root.Transform, keepWorldPose: false);
+        var img = MakeImage(canvas, "fill", 0, 0, 100, 100);
+        host.Step();
+
+        Assert.Equal(drawnAlpha, img.DrawColor.a, 5);
+        var drawn = UiDrawList.Commands.Where(c => c.Source == img).ToList();
+        if (drawnAlpha > 0f) Assert.Equal(drawnAlpha, drawn.Single().Color.a, 5);
+        else Assert.Empty(drawn);
+        Assert.Equal(hit, EventSystem.IsPointerOverUI(new Vector2(50, 50)));
+    }
+
     [Fact]
     public void Slider_follows_a_press_and_drag_and_moves_its_fill_and_handle()
     {

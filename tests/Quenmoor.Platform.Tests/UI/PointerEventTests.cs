@@ -185,6 +185,20 @@ public sealed class PointerEventTests : UiFixture
     }
 
     [Fact]
+    public void A_locked_cursor_points_the_ui_at_the_screen_centre()
+    {
+        var canvas = MakeCanvas();
+        float cx = Screen.Width / 2f, cy = Screen.Height / 2f;
+        Record(MakeImage(canvas, "corner", 0, 0, 100, 100));
+        Record(MakeImage(canvas, "middle", cx - 10, cy - 10, 20, 20));
+        PointerAt(50, 50);
+        Quenmoor.Platform.Input.Cursor.LockState = Quenmoor.Platform.Input.CursorLockMode.Locked;
+        Press(50, 50);
+        Release(50, 50);
+        Assert.Equal(new[] { "corner:Enter", "corner:Exit", "middle:Enter", "middle:Down", "middle:Up", "middle:Click" }, log);
+    }
+
+    [Fact]
     public void The_first_touch_presses_and_clicks_like_the_mouse()
     {
         var canvas = MakeCanvas();

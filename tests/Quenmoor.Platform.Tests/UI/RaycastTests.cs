@@ -82,4 +82,18 @@ public sealed class RaycastTests : UiFixture
         Assert.True(EventSystem.IsPointerOverUI(9));
         Assert.False(EventSystem.IsPointerOverUI(1));
     }
+
+    [Theory]
+    [InlineData(0f, 20f, 10f, 15f, false)]
+    [InlineData(20f, 0f, 15f, 10f, false)]
+    [InlineData(0f, 0f, 10f, 10f, false)]
+    [InlineData(1f, 1f, 10f, 10f, true)]
+    [InlineData(1f, 1f, 11f, 11f, true)]
+    public void An_empty_rect_is_never_hit(float w, float h, float x, float y, bool hit)
+    {
+        var canvas = MakeCanvas();
+        MakeImage(canvas, "a", 10, 10, w, h);
+        Assert.Equal(hit, Names(new Vector2(x, y)).Length == 1);
+        Assert.Equal(hit, EventSystem.IsPointerOverUI(new Vector2(x, y)));
+    }
 }
