@@ -26,6 +26,9 @@ public static class Input
     private static readonly KeyAxis vertical = new(Key.S, Key.DownArrow, Key.W, Key.UpArrow);
     private static Vector2 pointer, pointerDelta, scroll, rawPointer;
     private static bool hasPointerSample, touchDroveLast, lockedLast;
+    private const int NoFinger = int.MinValue;
+    private static int primaryFinger = NoFinger;
+    private static bool waitForAllUp;
 
     static Input() => StaticState.Register(Reset);
 
@@ -113,10 +116,24 @@ public static class Input
         bool touchDrives = !frame.MouseButtons[0] && touches.Count > 0;
         if (touchDrives)
         {
-            var first = touches[0];
-            buttonsNow[0] = first.IsDown;
-            position = first.Position;
-            delta = first.Phase == TouchPhase.Began ? Vector2.Zero : first.DeltaPosition;
+            // the finger that came down first is the button; once it lifts, the others press nothing until every
+            // finger is up, so ending a pinch with one finger never reads as a new tap
+            if (primaryFinger == NoFinger && !waitForAllUp) primaryFinger = touches[0].FingerId;
+            int index = touches.FindIndex(t => t.FingerId == primaryFinger);
+            var driver = index >= 0 ? touches[index] : touches[0];
+            buttonsNow[0] = index >= 0 && driver.IsDown;
+            position = driver.Position;
+            delta = driver.Phase == TouchPhase.Began ? Vector2.Zero : driver.DeltaPosition;
+            if (index >= 0 && !driver.IsDown)
+            {
+                primaryFinger = NoFinger;
+                waitForAllUp = true;
+            }
+        }
+        if (!touches.Any(t => t.IsDown))
+        {
+            primaryFinger = NoFinger;
+            waitForAllUp = false;
         }
         // the hidden cursor's own position wanders anywhere; the UI and the game aim at the centre instead
         bool locked = !touchDrives && Cursor.LockState == CursorLockMode.Locked;
@@ -193,6 +210,8 @@ public static class Input
         vertical.Reset();
         pointer = pointerDelta = scroll = rawPointer = Vector2.Zero;
         hasPointerSample = touchDroveLast = lockedLast = false;
+        primaryFinger = NoFinger;
+        waitForAllUp = false;
         AnyKey = AnyKeyDown = false;
         MousePresent = true;
         Source = new ScriptedInput();

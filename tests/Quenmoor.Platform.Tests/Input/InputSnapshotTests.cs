@@ -209,9 +209,41 @@ public sealed class InputSnapshotTests : IDisposable
         host.Step();
         Assert.Equal(1, InputState.TouchCount);
         Assert.Equal(2, InputState.GetTouch(0).FingerId);
-        // the remaining finger now drives the pointer and the button
+        // the remaining finger moves the pointer but presses nothing until every finger is up
         Assert.Equal(new Vector2(90, 90), InputState.MousePosition);
+        Assert.False(InputState.GetMouseButton(0));
+
+        input.EndTouch(2);
+        host.Step(2);
+        input.BeginTouch(3, new Vector2(30, 30));
+        host.Step();
         Assert.True(InputState.GetMouseButtonDown(0));
+        Assert.Equal(new Vector2(30, 30), InputState.MousePosition);
+    }
+
+    [Fact]
+    public void Lifting_the_first_finger_of_a_pinch_ends_the_press_and_the_other_finger_never_taps()
+    {
+        input.BeginTouch(1, new Vector2(100, 100));
+        host.Step();
+        input.BeginTouch(2, new Vector2(200, 200));
+        host.Step();
+        Assert.True(InputState.GetMouseButton(0));
+
+        input.EndTouch(1);
+        host.Step();
+        Assert.True(InputState.GetMouseButtonUp(0));
+        var downs = 0;
+        for (int f = 0; f < 5; f++)
+        {
+            input.MoveTouch(2, new Vector2(200 + f, 200));
+            host.Step();
+            if (InputState.GetMouseButtonDown(0)) downs++;
+        }
+        input.EndTouch(2);
+        host.Step();
+        Assert.Equal(0, downs);
+        Assert.False(InputState.GetMouseButtonUp(0));
     }
 
     private sealed class KeyProbe : Behaviour
