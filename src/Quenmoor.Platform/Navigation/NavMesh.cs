@@ -148,15 +148,35 @@ public static class NavMesh
         return true;
     }
 
-    private static int NearestInRegion(NavGrid g, int region, Vector3 target)
+    /// <summary>
+    /// The region's cell whose centre is nearest to the target (sideways), the lowest index among equals. Searched in
+    /// square rings outward from the target's cell, stopping once no farther ring can hold a nearer centre.
+    /// </summary>
+    internal static int NearestInRegion(NavGrid g, int region, Vector3 target)
     {
         int best = -1; float bestD = float.MaxValue;
-        for (int i = 0; i < g.Count; i++)
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Z)) return -1;
+        long tx = (long)MathF.Floor((target.X - g.OriginX) / g.CellSize), tz = (long)MathF.Floor((target.Z - g.OriginZ) / g.CellSize);
+        tx = Math.Clamp(tx, -1, g.Width); tz = Math.Clamp(tz, -1, g.Depth);
+        long maxR = Math.Max(Math.Max(tx + 1, g.Width - tx), Math.Max(tz + 1, g.Depth - tz));
+        for (long r = 0; r <= maxR; r++)
         {
-            if (g.Region[i] != region) continue;
-            var c = g.Center(i);
-            float d = (c.X - target.X) * (c.X - target.X) + (c.Z - target.Z) * (c.Z - target.Z);
-            if (d < bestD) { bestD = d; best = i; }
+            // the target lies in (or next to the grid beside) its cell, so a ring-r centre is at least (r - 1) cells away
+            if (best >= 0 && (r - 1) * g.CellSize > MathF.Sqrt(bestD)) break;
+            for (long z = tz - r; z <= tz + r; z++)
+            {
+                if (z < 0 || z >= g.Depth) continue;
+                bool edgeRow = z == tz - r || z == tz + r;
+                for (long x = tx - r; x <= tx + r; x += edgeRow || r == 0 ? 1 : 2 * r)
+                {
+                    if (x < 0 || x >= g.Width) continue;
+                    int i = g.Index((int)x, (int)z);
+                    if (g.Region[i] != region) continue;
+                    var c = g.Center(i);
+                    float d = (c.X - target.X) * (c.X - target.X) + (c.Z - target.Z) * (c.Z - target.Z);
+                    if (d < bestD || (d == bestD && i < best)) { bestD = d; best = i; }
+                }
+            }
         }
         return best;
     }

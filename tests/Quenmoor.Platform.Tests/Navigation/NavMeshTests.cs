@@ -309,4 +309,29 @@ public sealed class NavMeshTests : IDisposable
         Assert.True(NavMesh.HasData);
         Assert.Equal(NavMeshPathStatus.Complete, Path(new(-3, 0, -3), new(3, 0, 3)).Status);
     }
+
+    [Fact]
+    public void The_nearest_reachable_cell_of_a_region_matches_a_full_scan()
+    {
+        var g = new NavGrid(-3f, 2f, 0.5f, 60, 45, 0.4f);
+        var rng = new Random(11);
+        for (int i = 0; i < g.Count; i++) g.Walkable[i] = rng.NextDouble() > 0.45;
+        g.Finish();
+        for (int k = 0; k < 300; k++)
+        {
+            // targets inside, on the edge of and far outside the grid
+            var target = new Vector3((float)(rng.NextDouble() * 80 - 25), 0, (float)(rng.NextDouble() * 70 - 20));
+            int region = g.Region[rng.Next(g.Count)];
+            if (region < 0) continue;
+            int expected = -1; float bestD = float.MaxValue;
+            for (int i = 0; i < g.Count; i++)
+            {
+                if (g.Region[i] != region) continue;
+                var c = g.Center(i);
+                float d = (c.X - target.X) * (c.X - target.X) + (c.Z - target.Z) * (c.Z - target.Z);
+                if (d < bestD) { bestD = d; expected = i; }
+            }
+            Assert.Equal(expected, NavMesh.NearestInRegion(g, region, target));
+        }
+    }
 }
