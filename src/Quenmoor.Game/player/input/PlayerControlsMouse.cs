@@ -3,6 +3,7 @@ using Quenmoor.Platform;
 using Quenmoor.Platform.Input;
 using Quenmoor.Platform.Packages;
 using Quenmoor.Platform.UI;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -17,10 +18,10 @@ public sealed partial class PlayerControlsMouse : Behaviour
     public const float LongClickTime = 0.5f;
     public const float LongClickSlop = 5f;
 
-    public int selectable_layer = ~0;
-    public int floor_layer = 512;
-    public float mobile_joystick_sensitivity = 0.08f;
-    public float mobile_joystick_threshold = 0.02f;
+    [DesignerField] public int selectable_layer = ~0;
+    [DesignerField] public int floor_layer = 512;
+    [DesignerField] public float mobile_joystick_sensitivity = 0.08f;
+    [DesignerField] public float mobile_joystick_threshold = 0.02f;
 
     public event Action<Vector3>? onClick;
     public event Action<Vector3>? onRightClick;
