@@ -89,6 +89,6 @@ public sealed class FreshSceneShoreTests
         Assert.InRange(p.Z, -11.7f, -10f);
         Assert.InRange(p.Y, -0.15f, 0.05f);
         Assert.True(player.IsGrounded());
-        Assert.Single(host.Log.At(LogLevel.Warning), l => l.Contains("fell out of the world")));
+        Assert.Single(host.Log.At(LogLevel.Warning), l => l.Contains("fell out of the world"));
     }
 }
