@@ -158,9 +158,8 @@ public sealed class SaveSystemTests
         }
         else
         {
-            var parent = Path.GetDirectoryName(host.DataFolder)!;
-            Assert.Empty(Directory.GetFiles(host.DataFolder, "*", SearchOption.AllDirectories));
-            Assert.Empty(Directory.GetFiles(parent, "*.quenmoor"));
+            // the host's own sandbox around the data folder: nothing else writes there
+            Assert.Empty(Directory.GetFiles(host.Sandbox!, "*", SearchOption.AllDirectories));
         }
     }
 
@@ -183,18 +182,11 @@ public sealed class SaveSystemTests
     public void Delete_refuses_a_name_that_leaves_the_data_folder()
     {
         using var host = GameHost.Create();
-        var outside = Path.Combine(host.DataFolder, "..", "x.quenmoor");
+        var outside = Path.Combine(host.Sandbox!, "x.quenmoor");
         File.WriteAllText(outside, "keep me");
-        try
-        {
-            SaveSystem.DeleteFile("../x");
-            PlayerData.Delete("../x");
-            Assert.True(File.Exists(outside));
-        }
-        finally
-        {
-            File.Delete(outside);
-        }
+        SaveSystem.DeleteFile("../x");
+        PlayerData.Delete("../x");
+        Assert.True(File.Exists(outside));
     }
 
     [Fact]
