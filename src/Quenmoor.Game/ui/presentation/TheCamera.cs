@@ -2,6 +2,7 @@ using System.Numerics;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Input;
 using Quenmoor.Platform.Rendering;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -11,22 +12,22 @@ namespace QuenmoorEngine;
 /// </summary>
 public sealed partial class TheCamera : Behaviour
 {
-    public Camera? uiCamera;
+    [DesignerField] public Camera? uiCamera;
     public bool move_enabled = true;
-    public float move_speed = 10f;
-    public float rotate_speed = 90f;
-    public float zoom_speed = 0.5f;
-    public float zoom_in_max = 0.5f;
-    public float zoom_out_max = 1f;
-    public bool inverted_rotate;
-    public bool smooth_camera = true;
-    public float rotate_speed_touch = 10f;
-    public float zoom_speed_touch = 1f;
-    public FreelookMode freelook_mode = FreelookMode.Hold;
-    public float freelook_speed_x;
-    public float freelook_speed_y;
-    public SceneObject? follow_target;
-    public Vector3 follow_offset;
+    [DesignerField] public float move_speed = 10f;
+    [DesignerField] public float rotate_speed = 90f;
+    [DesignerField] public float zoom_speed = 0.5f;
+    [DesignerField] public float zoom_in_max = 0.5f;
+    [DesignerField] public float zoom_out_max = 1f;
+    [DesignerField] public bool inverted_rotate;
+    [DesignerField] public bool smooth_camera = true;
+    [DesignerField] public float rotate_speed_touch = 10f;
+    [DesignerField] public float zoom_speed_touch = 1f;
+    [DesignerField] public FreelookMode freelook_mode = FreelookMode.Hold;
+    [DesignerField] public float freelook_speed_x;
+    [DesignerField] public float freelook_speed_y;
+    [DesignerField] public SceneObject? follow_target;
+    [DesignerField] public Vector3 follow_offset;
 
     public Vector3 current_vel;
     public Vector3 rotated_offset;
