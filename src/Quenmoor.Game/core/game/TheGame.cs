@@ -76,7 +76,7 @@ public sealed partial class TheGame : Behaviour
     protected override void OnStart()
     {
         beforeSave += UpdateChildrenInGroups;
-        // Re-creation of the saved world (InstantiateObjects) starts here once the world objects exist.
+        StartTask(InstantiateObjects());
     }
 
     protected override void OnUpdate()

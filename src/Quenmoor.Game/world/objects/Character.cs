@@ -57,6 +57,24 @@ public sealed class Character : Craftable
         return character;
     }
 
+    /// <summary>Re-creates a saved creature at its saved pose, in the record's scene only; the creature's own
+    /// behaviour (orders, pets, riding) restores the rest of its state when it exists.</summary>
+    public static Character? Spawn(string? uid, Transform? parent)
+    {
+        var record = PlayerData.Get()?.GetCharacter(uid);
+        if (record == null || record.scene != Scenes.ActiveName) return null;
+        var data = CharacterData.Get(record.character_id);
+        if (data?.character_prefab == null) return null;
+        var obj = data.character_prefab.Instantiate(record.pos, record.rot);
+        if (parent != null) obj.Transform.SetParent(parent, true);
+        var character = obj.GetComponent<Character>();
+        if (character == null) return null;
+        character.was_spawned = true;
+        character.data = data;
+        if (character.unique_id != null) character.unique_id.unique_id = record.uid;
+        return character;
+    }
+
     public string GetUID() => unique_id != null ? unique_id.unique_id : "";
     public Selectable? GetSelectable() => selectable;
     public Destructible? GetDestructible() => destruct;
