@@ -1,4 +1,5 @@
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -9,10 +10,10 @@ namespace QuenmoorEngine;
 [CreateOrder(-1000)]
 public sealed class TheData : Behaviour
 {
-    public GameData? data;
-    public AssetData? assets;
+    [DesignerField] public GameData? data;
+    [DesignerField] public AssetData? assets;
     /// <summary>Folder under resources/ to load from; empty = all of it.</summary>
-    public string load_folder = "";
+    [DesignerField] public string load_folder = "";
 
     private static TheData? instance;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -33,8 +34,8 @@ public sealed partial class TheGame : Behaviour
     public bool scene_transition;
     public float game_speed = 1f;
     public float game_speed_per_sec = 0.002f;
-    public bool fakeLoad;
-    public float fakeTime = 2.5f;
+    [DesignerField] public bool fakeLoad;
+    [DesignerField] public float fakeTime = 2.5f;
     public bool isNight;
 
     private static TheGame? instance;
@@ -92,7 +93,7 @@ public sealed partial class TheGame : Behaviour
             if (death_timer > GameOverDelay)
             {
                 Enabled = false;
-                // The game-over screen (TheUI.ShowGameOver) is shown here once the UI root exists.
+                TheUI.Get()?.ShowGameOver();
             }
         }
 

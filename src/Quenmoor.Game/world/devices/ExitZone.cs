@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 using Quenmoor.Platform.Physics;
 
 namespace QuenmoorEngine;
@@ -13,10 +14,10 @@ public sealed class ExitZone : Behaviour
     /// <summary>Real seconds after its creation before the zone sends anyone away.</summary>
     public const float ArmDelay = 0.1f;
 
-    public string scene = "";
-    public int go_to_index;
-    public int entry_index = 1;
-    public Vector3 entry_offset;
+    [DesignerField] public string scene = "";
+    [DesignerField] public int go_to_index;
+    [DesignerField] public int entry_index = 1;
+    [DesignerField] public Vector3 entry_offset;
     public float timer;
 
     private static readonly OrderedRegistry<ExitZone> exit_list = new();
