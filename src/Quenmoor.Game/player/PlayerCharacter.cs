@@ -183,8 +183,7 @@ public sealed partial class PlayerCharacter : Behaviour
     public bool IsMovementEnabled() =>
         move_enabled && movement_enabled && !is_action && !IsDead() && !IsRiding() && !IsClimbing();
 
-    // The pause and game-over panels (TheUI.IsFullPanelOpened) also disable the controls once the UI root exists.
-    public bool IsControlsEnabled() => move_enabled && controls_enabled && !IsDead();
+    public bool IsControlsEnabled() => move_enabled && controls_enabled && !IsDead() && !TheUI.IsAnyFullPanelOpened();
 
     public bool IsMoving()
     {

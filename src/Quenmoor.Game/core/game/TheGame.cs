@@ -87,7 +87,7 @@ public sealed partial class TheGame : Behaviour
             if (death_timer > GameOverDelay)
             {
                 Enabled = false;
-                // The game-over screen (TheUI.ShowGameOver) is shown here once the UI root exists.
+                TheUI.Get()?.ShowGameOver();
             }
         }
 

@@ -226,7 +226,8 @@ public sealed partial class PlayerControlsMouse : Behaviour
 
     // ---- raised events -------------------------------------------------------------------------
 
-    private bool OverUI() => IsMouseOverUI(ToScreen(GetMousePosition()));
+    // an open blocking panel (pause, game over, reading, storage) takes every world click, wherever the pointer is
+    private bool OverUI() => IsMouseOverUI(ToScreen(GetMousePosition())) || TheUI.IsAnyBlockingPanelOpened();
 
     private void OnMouseRelease()
     {

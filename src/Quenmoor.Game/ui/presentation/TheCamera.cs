@@ -96,23 +96,24 @@ public sealed partial class TheCamera : Behaviour
         var controls = PlayerControls.GetFirst();
         var mouse = PlayerControlsMouse.Get();
 
-        current_rotate = (controls?.GetRotateCam() ?? 0f) * rotate_speed;
+        // nothing behind an open blocking panel turns the camera
+        bool blocked = TheUI.IsAnyBlockingPanelOpened();
+        current_rotate = blocked ? 0f : (controls?.GetRotateCam() ?? 0f) * rotate_speed;
         if (inverted_rotate) current_rotate = -current_rotate;
-        current_rotate += (mouse?.rotate_value ?? 0f) * rotate_speed_touch;
+        if (!blocked) current_rotate += (mouse?.rotate_value ?? 0f) * rotate_speed_touch;
 
-        current_zoom += (mouse?.zoom_value ?? 0f) * zoom_speed_touch + (mouse?.mouse_scroll ?? 0f) * zoom_speed;
+        if (!blocked) current_zoom += (mouse?.zoom_value ?? 0f) * zoom_speed_touch + (mouse?.mouse_scroll ?? 0f) * zoom_speed;
         current_zoom = Math.Clamp(current_zoom, -zoom_out_max, zoom_in_max);
 
         bool gamepad = controls != null && controls.IsGamePad();
-        if (freelook_mode == FreelookMode.Hold) SetLockMode(mouse?.mouse_hold_right ?? false);
+        if (freelook_mode == FreelookMode.Hold) SetLockMode(!blocked && (mouse?.mouse_hold_right ?? false));
+        else if (freelook_mode == FreelookMode.Toggle && blocked) SetLockMode(false);
         else if (freelook_mode == FreelookMode.Always) SetLockMode(true);
         else if (freelook_mode == FreelookMode.Never) SetLockMode(false);
         if (gamepad) Cursor.Visible = !is_locked;
 
         if (IsFreeRotation()) UpdateFreeCamera(dt, controls, mouse);
         else UpdateCamera(dt);
-
-        // Toggle mode: a blocking panel (TheUI.IsBlockingPanelOpened) unlocks the camera once the UI root exists.
 
         if (shake_timer > 0f)
         {
@@ -137,6 +138,7 @@ public sealed partial class TheCamera : Behaviour
         var d = Vector2.Zero;
         if (is_locked) d += mouse?.mouse_delta ?? Vector2.Zero;
         if (controls != null && controls.IsGamePad()) d += controls.GetFreelook();
+        if (TheUI.IsAnyBlockingPanelOpened()) d = Vector2.Zero;
 
         var target = target_transform!.Transform;
         var keptRotation = target.Rotation;
