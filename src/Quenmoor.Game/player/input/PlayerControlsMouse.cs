@@ -53,15 +53,13 @@ public sealed partial class PlayerControlsMouse : Behaviour
     public Vector3 prev_touch1;
     public Vector3 prev_touch2;
 
-    private static PlayerControlsMouse? instance;
+    private static readonly SceneSingleton<PlayerControlsMouse> instance = new();
 
-    static PlayerControlsMouse() => StaticState.Register(() => instance = null);
-
-    public static PlayerControlsMouse? Get() => Alive(instance) ? instance : null;
+    public static PlayerControlsMouse? Get() => instance.Get();
 
     protected override void OnCreate()
     {
-        instance = this;
+        instance.Set(this);
         last_pos = GetMousePosition();
     }
 

@@ -45,11 +45,9 @@ public sealed partial class TheCamera : Behaviour
     private float shake_intensity = 1f;
     private PlayerControlsMouse? subscribed;
 
-    private static TheCamera? instance;
+    private static readonly SceneSingleton<TheCamera> instance = new();
 
-    static TheCamera() => StaticState.Register(() => instance = null);
-
-    public static TheCamera? Get() => Alive(instance) ? instance : null;
+    public static TheCamera? Get() => instance.Get();
 
     /// <summary>This controller's camera, or the main camera when the scene has no controller.</summary>
     public static Camera? GetCamera()
@@ -62,7 +60,7 @@ public sealed partial class TheCamera : Behaviour
 
     protected override void OnCreate()
     {
-        instance = this;
+        instance.Set(this);
         cam = GetComponent<Camera>();
         rotated_offset = follow_offset;
         current_offset = follow_offset;
@@ -79,7 +77,7 @@ public sealed partial class TheCamera : Behaviour
     protected override void OnDestroyed()
     {
         if (subscribed != null) subscribed.onRightClick -= OnRightClick;
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     private void OnRightClick(Vector3 pos) => ToggleLock();
