@@ -13,7 +13,9 @@ public sealed class TheUITests
     {
         var s = new PlayerScene(withGame: true);
         var ui = ScreensUi.Build(withCover: false);
-        s.Frames(2);
+        // past the re-creation of the (empty) saved world, which holds the script pause
+        s.Frames(15);
+        Assert.False(s.Game!.IsPaused());
         return (s, ui);
     }
 
