@@ -7,7 +7,7 @@ namespace QuenmoorEngine;
 /// An object the player places. While it is a preview being placed, its interaction and damage are off and it
 /// counts as not built; finishing lets the object save itself through <see cref="onBuild"/>.
 /// </summary>
-public sealed class Buildable : Behaviour
+public sealed class Buildable : SavedBehaviour
 {
     public BuildableType type = BuildableType.Default;
     public float build_distance = 2f;
@@ -20,7 +20,6 @@ public sealed class Buildable : Behaviour
 
     private Selectable? selectable;
     private Destructible? destruct;
-    private UniqueID? unique_id;
     public PlayerCharacter? building_character;
     public bool building_mode;
 
@@ -28,7 +27,6 @@ public sealed class Buildable : Behaviour
     {
         selectable = GetComponent<Selectable>();
         destruct = GetComponent<Destructible>();
-        unique_id = GetComponent<UniqueID>();
     }
 
     public void StartBuild(PlayerCharacter? character)
@@ -59,5 +57,4 @@ public sealed class Buildable : Behaviour
     public bool IsGrid() => type == BuildableType.Grid;
     public Selectable? GetSelectable() => selectable;
     public Destructible? GetDestructible() => destruct;
-    public string GetUID() => unique_id != null ? unique_id.unique_id : "";
 }
