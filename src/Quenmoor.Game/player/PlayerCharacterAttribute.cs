@@ -48,12 +48,15 @@ public sealed partial class PlayerCharacterAttribute : Behaviour
         }
     }
 
-    protected override void OnUpdate()
+    protected override void OnUpdate() => UpdateAttributes(EngineTime.Delta);
+
+    /// <summary>One frame of <paramref name="dt"/> seconds (the engine caps its frames; tests pass longer ones).</summary>
+    internal void UpdateAttributes(float dt)
     {
         CheckDeath();
         if ((TheGame.Get()?.IsPaused() ?? false) || IsDead()) return;
 
-        curUpdateTime += EngineTime.Delta;
+        curUpdateTime += dt;
         if (curUpdateTime <= updateTime) return;
         curUpdateTime = 0f;
         Tick(GameHoursPerSecond());
