@@ -37,27 +37,22 @@ public sealed partial class TheGame : Behaviour
     public float fakeTime = 2.5f;
     public bool isNight;
 
-    private static TheGame? instance;
+    private static readonly SceneSingleton<TheGame> instance = new();
 
     static TheGame() => StaticState.Register(() =>
     {
-        instance = null;
         afterLoad = null;
         afterNewGame = null;
         beforeChangeScene = null;
     });
 
-    public static TheGame? Get() => instance;
+    public static TheGame? Get() => instance.Get();
 
-    public static TheGame? Find()
-    {
-        if (!Alive(instance)) instance = Scenes.FindFirst<TheGame>(includeInactive: true);
-        return instance;
-    }
+    public static TheGame? Find() => instance.GetOrFind();
 
     protected override void OnCreate()
     {
-        instance = this;
+        instance.Set(this);
         var settings = GameData.Get();
         if (settings != null && settings.isNew)
         {
@@ -92,7 +87,7 @@ public sealed partial class TheGame : Behaviour
             if (death_timer > GameOverDelay)
             {
                 Enabled = false;
-                // The game-over screen (TheUI.ShowGameOver) is shown here once the UI root exists.
+                TheUI.Get()?.ShowGameOver();
             }
         }
 
