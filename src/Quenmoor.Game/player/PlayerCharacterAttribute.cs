@@ -1,4 +1,5 @@
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -12,7 +13,7 @@ public sealed partial class PlayerCharacterAttribute : Behaviour
     public const float ExhaustedBelow = 0.01f;
     public const float MissingMax = 100f;
 
-    public AttributeData?[] attributes = Array.Empty<AttributeData?>();
+    [DesignerField] public AttributeData?[] attributes = Array.Empty<AttributeData?>();
 
     /// <summary>Raised by each level gained.</summary>
     public event Action? onGainLevel;
@@ -33,6 +34,9 @@ public sealed partial class PlayerCharacterAttribute : Behaviour
         character ??= GetComponent<PlayerCharacter>();
         var data = CharacterData;
         if (data == null) return;
+        // the death check reads a missing health as 0
+        if (!HasAttribute(AttributeType.Health))
+            Log.Warning("Player " + character!.player_id + " has no Health attribute; the death check kills it at once");
         for (int i = 0; i < (attributes?.Length ?? 0); i++)
         {
             var attr = attributes![i];

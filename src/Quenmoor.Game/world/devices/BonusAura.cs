@@ -1,12 +1,13 @@
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
 /// <summary>Adds its bonus effect to every player strictly nearer than its range; counts whether enabled or not.</summary>
 public sealed class BonusAura : Behaviour
 {
-    public BonusEffectData? effect;
-    public float range = 5f;
+    [DesignerField] public BonusEffectData? effect;
+    [DesignerField] public float range = 5f;
 
     private static readonly OrderedRegistry<BonusAura> aura_list = new();
 
