@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -33,8 +34,8 @@ public sealed partial class TheGame : Behaviour
     public bool scene_transition;
     public float game_speed = 1f;
     public float game_speed_per_sec = 0.002f;
-    public bool fakeLoad;
-    public float fakeTime = 2.5f;
+    [DesignerField] public bool fakeLoad;
+    [DesignerField] public float fakeTime = 2.5f;
     public bool isNight;
 
     private static readonly SceneSingleton<TheGame> instance = new();
@@ -71,7 +72,7 @@ public sealed partial class TheGame : Behaviour
     protected override void OnStart()
     {
         beforeSave += UpdateChildrenInGroups;
-        // Re-creation of the saved world (InstantiateObjects) starts here once the world objects exist.
+        StartTask(InstantiateObjects());
     }
 
     protected override void OnUpdate()
