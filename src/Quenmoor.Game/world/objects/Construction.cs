@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Packages;
 
 namespace QuenmoorEngine;
 
@@ -33,6 +34,7 @@ public sealed class Construction : Craftable
 
     protected override void OnStart()
     {
+        SyncPartUid();
         if (!was_spawned && PlayerData.Get()?.IsObjectRemoved(GetUID()) == true) Destroy(SceneObject);
     }
 
@@ -94,6 +96,17 @@ public sealed class Construction : Craftable
         construction.data = data;
         if (construction.unique_id != null) construction.unique_id.unique_id = record.uid;
         return construction;
+    }
+
+    /// <summary>
+    /// A freshly placed building part gives its uid to this construction; a re-created one gives its uid to its part.
+    /// </summary>
+    private void SyncPartUid()
+    {
+        var part = GetComponent<BuildingPart>();
+        if (part == null || unique_id == null) return;
+        if (string.IsNullOrEmpty(part.uid)) part.uid = unique_id.unique_id;
+        else unique_id.unique_id = part.uid;
     }
 
     private void FinishNow()
