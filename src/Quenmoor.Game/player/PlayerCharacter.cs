@@ -40,6 +40,7 @@ public sealed partial class PlayerCharacter : Behaviour
     private Vector3 move_average;
     private Vector3 prev_pos;
     private Vector3 fall_vect;
+    private FallGuard fall_guard = new(Vector3.Zero);
     private bool auto_move;
     private Vector3 auto_move_target;
     private Vector3 auto_move_target_next;
@@ -86,6 +87,7 @@ public sealed partial class PlayerCharacter : Behaviour
 
         facing = Transform.Forward;
         prev_pos = Transform.Position;
+        fall_guard = new FallGuard(Transform.Position);
         fall_vect = new Vector3(0f, -fall_speed, 0f);
     }
 

@@ -10,24 +10,15 @@ public sealed class ConstructionData : CraftData
     public DurabilityType durability_type;
     public float durability;
 
-    public static List<ConstructionData> construction_data = new();
+    private static readonly Catalogue<ConstructionData> catalogue = new();
 
-    static ConstructionData() => Quenmoor.Platform.StaticState.Register(() => construction_data.Clear());
+    public static List<ConstructionData> construction_data => catalogue.Items;
 
     public ConstructionData() => craft_quantity = 1;
 
-    public static new void Load(string folder)
-    {
-        construction_data.Clear();
-        construction_data.AddRange(Assets.LoadAll<ConstructionData>(folder));
-    }
+    public static new void Load(string folder) => catalogue.Load(folder);
 
-    public static new ConstructionData? Get(string id)
-    {
-        foreach (var data in construction_data)
-            if (data.id == id) return data;
-        return null;
-    }
+    public static new ConstructionData? Get(string? id) => catalogue.Get(id);
 
     public static new List<ConstructionData> GetAll() => construction_data;
 

@@ -28,24 +28,15 @@ public abstract class CraftData : IdData
     /// <summary>Key of the clip played on the "craft" channel when crafted.</summary>
     public AudioClip? craft_sound;
 
-    public static List<CraftData> craft_data = new();
+    private static readonly Catalogue<CraftData> catalogue = new();
 
-    static CraftData() => Quenmoor.Platform.StaticState.Register(() => craft_data.Clear());
+    public static List<CraftData> craft_data => catalogue.Items;
 
-    public static void Load(string folder)
-    {
-        craft_data.Clear();
-        craft_data.AddRange(Assets.LoadAll<CraftData>(folder));
-    }
+    public static void Load(string folder) => catalogue.Load(folder);
 
     public static List<CraftData> GetAll() => craft_data;
 
-    public static CraftData? Get(string id)
-    {
-        foreach (var data in craft_data)
-            if (data.id == id) return data;
-        return null;
-    }
+    public static CraftData? Get(string? id) => catalogue.Get(id);
 
     public static List<CraftData> GetAllInGroup(GroupData? group)
     {

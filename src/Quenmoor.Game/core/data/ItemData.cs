@@ -39,32 +39,16 @@ public sealed class ItemData : CraftData
     public Template? equipped_prefab;
     public Template? projectile_prefab;
 
-    public static List<ItemData> item_data = new();
-    public static Dictionary<string, ItemData> item_dict = new(StringComparer.Ordinal);
+    private static readonly Catalogue<ItemData> catalogue = new(id => Quenmoor.Platform.Log.Error("There are two items with this ID: " + id));
 
-    static ItemData() => Quenmoor.Platform.StaticState.Register(() => { item_data.Clear(); item_dict.Clear(); });
+    public static List<ItemData> item_data => catalogue.Items;
+    public static Dictionary<string, ItemData> item_dict => catalogue.Index;
 
     public ItemData() => craft_quantity = 1;
 
-    public static new void Load(string folder)
-    {
-        item_data.Clear();
-        item_dict.Clear();
-        item_data.AddRange(Assets.LoadAll<ItemData>(folder));
-        foreach (var item in item_data)
-        {
-            if (item_dict.ContainsKey(item.id))
-                Quenmoor.Platform.Log.Error("There are two items with this ID: " + item.id);
-            else
-                item_dict[item.id] = item;
-        }
-    }
+    public static new void Load(string folder) => catalogue.Load(folder);
 
-    public static new ItemData? Get(string? item_id)
-    {
-        if (item_id == null) return null;
-        return item_dict.GetValueOrDefault(item_id);
-    }
+    public static new ItemData? Get(string? item_id) => catalogue.Get(item_id);
 
     public static new List<ItemData> GetAll() => item_data;
 

@@ -106,7 +106,8 @@ public sealed partial class PlayerControlsMouse : Behaviour
         has_mouse = true;
         using_timer += dt;
 
-        is_holding = is_holding && mouse_hold_left;
+        // a press that became a touch-joystick drag is no click, long click or hold
+        is_holding = is_holding && mouse_hold_left && !joystick_active;
         can_long_click = can_long_click && mouse_hold_left && (pos - hold_start).Length() < LongClickSlop;
 
         if (is_holding)
@@ -157,7 +158,10 @@ public sealed partial class PlayerControlsMouse : Behaviour
         prev_touch1 = p1;
         prev_touch2 = p2;
         is_zoom_mode = true;
+        // a pinch disarms the joystick: lifting one finger must not walk from where the first one landed
         joystick_active = false;
+        joystick_down = false;
+        joystick_dir = Vector3.Zero;
     }
 
     /// <summary>Degrees from <paramref name="from"/> to <paramref name="to"/> on the screen, counter-clockwise positive.</summary>

@@ -9,7 +9,7 @@ namespace QuenmoorEngine;
 /// Hit points of a world object: it takes damage through its armour, regenerates, and on death drops its loot and
 /// its storage, marks itself removed in the saved game and is destroyed. Hit points are saved under "uid_hp".
 /// </summary>
-public sealed partial class Destructible : Behaviour
+public sealed partial class Destructible : SavedBehaviour
 {
     public const float ShakeDuration = 0.2f;
     public const float EffectDistance = 20f;
@@ -44,7 +44,6 @@ public sealed partial class Destructible : Behaviour
     private bool dead;
     private Selectable? select;
     private Collider[] colliders = Array.Empty<Collider>();
-    private UniqueID? unique_id;
     private int max_hp;
     private float hp_regen_val;
 
@@ -61,7 +60,6 @@ public sealed partial class Destructible : Behaviour
     protected override void OnCreate()
     {
         shake_center = Transform.Position;
-        unique_id = GetComponent<UniqueID>();
         select = GetComponent<Selectable>();
         colliders = GetComponentsInChildren<Collider>(includeInactive: true);
         max_hp = hp;
@@ -191,8 +189,6 @@ public sealed partial class Destructible : Behaviour
 
     public bool IsDead() => dead;
     public int GetMaxHP() => max_hp;
-    public string GetUID() => unique_id != null ? unique_id.unique_id : "";
-    public bool HasUID() => !string.IsNullOrEmpty(GetUID());
     public string GetHpUID() => HasUID() ? GetUID() + "_hp" : "";
     public Selectable? Selectable => select;
     public bool CanBeAttacked() => attack_group != AttackGroup.CantAttack && !dead;

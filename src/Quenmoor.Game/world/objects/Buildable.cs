@@ -10,7 +10,7 @@ namespace QuenmoorEngine;
 /// counts as not built; finishing lets the object save itself through <see cref="onBuild"/>, then hands its uid
 /// to the building placer, which places the finished part.
 /// </summary>
-public sealed class Buildable : Behaviour, IPlacementSnap
+public sealed class Buildable : SavedBehaviour, IPlacementSnap
 {
     public BuildableType type = BuildableType.Default;
     public float build_distance = 2f;
@@ -23,7 +23,6 @@ public sealed class Buildable : Behaviour, IPlacementSnap
 
     private Selectable? selectable;
     private Destructible? destruct;
-    private UniqueID? unique_id;
     public PlayerCharacter? building_character;
     public bool building_mode;
     public float manual_rotate;
@@ -32,7 +31,6 @@ public sealed class Buildable : Behaviour, IPlacementSnap
     {
         selectable = GetComponent<Selectable>();
         destruct = GetComponent<Destructible>();
-        unique_id = GetComponent<UniqueID>();
     }
 
     public void StartBuild(PlayerCharacter? character)
@@ -76,7 +74,6 @@ public sealed class Buildable : Behaviour, IPlacementSnap
     public bool IsGrid() => type == BuildableType.Grid;
     public Selectable? GetSelectable() => selectable;
     public Destructible? GetDestructible() => destruct;
-    public string GetUID() => unique_id != null ? unique_id.unique_id : "";
 
     public void RotateManually(float angle_y)
     {

@@ -10,7 +10,7 @@ namespace QuenmoorEngine;
 /// The interaction component of every world object the player can click, walk to and use. Keeps the registries
 /// through which the player, the input and the presentation find the nearest usable object.
 /// </summary>
-public sealed partial class Selectable : Behaviour
+public sealed partial class Selectable : SavedBehaviour
 {
     public static readonly Color HuntColor = new(1f, 0f, 0f, 1f);
 
@@ -28,7 +28,6 @@ public sealed partial class Selectable : Behaviour
     private Collider[] colliders = Array.Empty<Collider>();
     private Destructible? destruct;
     private Character? character;
-    private UniqueID? unique_id;
     private Transform? transf;
     private bool is_hovered;
     private bool is_active = true;
@@ -44,7 +43,6 @@ public sealed partial class Selectable : Behaviour
     {
         destruct = GetComponent<Destructible>();
         character = GetComponent<Character>();
-        unique_id = GetComponent<UniqueID>();
         colliders = GetComponentsInChildren<Collider>(includeInactive: true);
         selectable_list.Add(this);
         active_list.Add(this);
@@ -72,7 +70,6 @@ public sealed partial class Selectable : Behaviour
     public Destructible? GetDestructible() => destruct;
     public Character? GetCharacter() => character;
     public bool IsHovered() => is_hovered;
-    public string GetUID() => unique_id != null ? unique_id.unique_id : "";
     public bool IsActive() => is_active && Enabled;
     public bool AreScriptsActive() => is_active || always_run_scripts;
     public IReadOnlyList<GroupData> GetGroups() => active_groups;
