@@ -12,12 +12,12 @@ namespace QuenmoorEngine;
 /// </summary>
 public sealed class Buildable : SavedBehaviour, IPlacementSnap
 {
-    public BuildableType type = BuildableType.Default;
-    public float build_distance = 2f;
-    public float grid_size = 1f;
+    [DesignerField] public BuildableType type = BuildableType.Default;
+    [DesignerField] public float build_distance = 2f;
+    [DesignerField] public float grid_size = 1f;
     /// <summary>Key of the clip the player's crafting plays when building completes.</summary>
-    public string? build_audio;
-    public Template? build_fx;
+    [DesignerField] public string? build_audio;
+    [DesignerField] public Template? build_fx;
 
     public event Action? onBuild;
 
