@@ -15,25 +15,25 @@ namespace Quenmoor.Platform.Packages;
 public sealed partial class BuildPlacer : Behaviour
 {
     /// <summary>Layers the preview stands on; 0 means the walkable layers.</summary>
-    public int floor_mask;
+    [DesignerField] public int floor_mask;
     /// <summary>Layers whose solid colliders block a placement; the floor layers never do.</summary>
-    public int obstacle_mask = Physics.Physics.AllLayers;
+    [DesignerField] public int obstacle_mask = Physics.Physics.AllLayers;
     /// <summary>Longest pointer ray, and farthest a placement may be from the ray's origin.</summary>
-    public float max_distance = 60f;
+    [DesignerField] public float max_distance = 60f;
     /// <summary>Steepest floor, in degrees, a part may stand on freely.</summary>
-    public float max_slope = 30f;
+    [DesignerField] public float max_slope = 30f;
     /// <summary>Shrinks the overlap boxes so parts that only touch do not block each other.</summary>
-    public float overlap_margin = 0.03f;
-    public float rotate_step = 45f;
+    [DesignerField] public float overlap_margin = 0.03f;
+    [DesignerField] public float rotate_step = 45f;
     /// <summary>Turns the preview by <see cref="rotate_step"/>; None for no key.</summary>
-    public Key rotate_key = Key.R;
+    [DesignerField] public Key rotate_key = Key.R;
     /// <summary>The preview follows the main camera's pointer ray each frame while this is on.</summary>
-    public bool follow_pointer = true;
-    public Color can_place_color = new(0.35f, 1f, 0.4f);
-    public Color cannot_place_color = new(1f, 0.3f, 0.25f);
+    [DesignerField] public bool follow_pointer = true;
+    [DesignerField] public Color can_place_color = new(0.35f, 1f, 0.4f);
+    [DesignerField] public Color cannot_place_color = new(1f, 0.3f, 0.25f);
     /// <summary>How far the tint replaces the preview's own colours.</summary>
-    public float tint_strength = 0.6f;
-    public AudioClip[] PlacingSounds = Array.Empty<AudioClip>();
+    [DesignerField] public float tint_strength = 0.6f;
+    [DesignerField] public AudioClip[] PlacingSounds = Array.Empty<AudioClip>();
 
     private static BuildPlacer? instance;
     private Template? selected;

@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 namespace Quenmoor.Platform.Packages;
 
 /// <summary>
@@ -7,9 +8,9 @@ namespace Quenmoor.Platform.Packages;
 public sealed class BuildingPart : Behaviour
 {
     /// <summary>Empty until the part is placed or re-created.</summary>
-    public string uid = "";
+    [DesignerField] public string uid = "";
     /// <summary>The part's kind, matched against sockets' accepted kinds.</summary>
-    public string KindId = "";
+    [DesignerField] public string KindId = "";
 
     public PartState State { get; internal set; } = PartState.None;
     /// <summary>The socket the part was placed on, or none when placed freely.</summary>

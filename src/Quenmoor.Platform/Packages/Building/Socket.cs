@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 using System.Numerics;
 
 namespace Quenmoor.Platform.Packages;
@@ -9,9 +10,9 @@ namespace Quenmoor.Platform.Packages;
 public sealed class Socket : Behaviour
 {
     /// <summary>The part kinds (<see cref="BuildingPart.KindId"/>) that may snap here.</summary>
-    public string[] AcceptedKinds = Array.Empty<string>();
+    [DesignerField] public string[] AcceptedKinds = Array.Empty<string>();
     /// <summary>How near the pointer's floor point must come for a preview to snap.</summary>
-    public float snap_radius = 0.75f;
+    [DesignerField] public float snap_radius = 0.75f;
 
     private static readonly List<Socket> live = new();
 
