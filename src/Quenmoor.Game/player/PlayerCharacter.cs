@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Physics;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -11,29 +12,30 @@ namespace QuenmoorEngine;
 /// </summary>
 public sealed partial class PlayerCharacter : Behaviour
 {
-    public SceneObject? levelUpFX;
-    public int player_id;
+    [DesignerField] public SceneObject? levelUpFX;
+    [DesignerField] public int player_id;
     public bool move_enabled = true;
-    public float move_speed = 4f;
-    public float move_accel = 8f;
-    public float rotate_speed = 180f;
-    public float fall_speed = 20f;
-    public float fall_gravity = 40f;
-    public float slope_angle_max = 45f;
-    public float moving_threshold = 0.15f;
-    public float ground_detect_dist = 0.1f;
-    public int ground_layer = ~0;
-    public bool use_navmesh;
-    public PlayerInteractBehavior interact_type = PlayerInteractBehavior.MoveAndInteract;
-    public float interact_range;
-    public float interact_offset;
-    public bool action_ui;
+    [DesignerField] public float move_speed = 4f;
+    [DesignerField] public float move_accel = 8f;
+    [DesignerField] public float rotate_speed = 180f;
+    [DesignerField] public float fall_speed = 20f;
+    [DesignerField] public float fall_gravity = 40f;
+    [DesignerField] public float slope_angle_max = 45f;
+    [DesignerField] public float moving_threshold = 0.15f;
+    [DesignerField] public float ground_detect_dist = 0.1f;
+    [DesignerField] public int ground_layer = ~0;
+    [DesignerField] public bool use_navmesh;
+    [DesignerField] public PlayerInteractBehavior interact_type = PlayerInteractBehavior.MoveAndInteract;
+    [DesignerField] public float interact_range;
+    [DesignerField] public float interact_offset;
+    [DesignerField] public bool action_ui;
 
     public event Action<string, float>? onTriggerAnim;
 
     private Rigidbody? rigid;
     private CapsuleCollider? collide;
     private PlayerCharacterCombat? character_combat;
+    private PlayerCharacterAttribute? character_attr;
 
     private Vector3 move;
     private Vector3 facing = Vector3.UnitZ;
@@ -84,6 +86,7 @@ public sealed partial class PlayerCharacter : Behaviour
         rigid = GetComponent<Rigidbody>();
         collide = GetComponentInChildren<CapsuleCollider>(includeInactive: true);
         character_combat = GetComponent<PlayerCharacterCombat>();
+        character_attr = GetComponent<PlayerCharacterAttribute>();
 
         facing = Transform.Forward;
         prev_pos = Transform.Position;
@@ -94,6 +97,7 @@ public sealed partial class PlayerCharacter : Behaviour
     protected override void OnStart()
     {
         character_combat ??= GetComponent<PlayerCharacterCombat>();
+        character_attr ??= GetComponent<PlayerCharacterAttribute>();
         subscribedMouse = PlayerControlsMouse.Get();
         if (subscribedMouse != null)
         {
@@ -164,6 +168,7 @@ public sealed partial class PlayerCharacter : Behaviour
     // ---- siblings and saved data -------------------------------------------------------------
 
     public PlayerCharacterCombat? Combat => character_combat;
+    public PlayerCharacterAttribute? Attributes => character_attr;
     public Rigidbody? Body => rigid;
     public CapsuleCollider? Capsule => collide;
     public PlayerCharacterData? Data => PlayerCharacterData.Get(player_id);
@@ -182,8 +187,7 @@ public sealed partial class PlayerCharacter : Behaviour
     public bool IsMovementEnabled() =>
         move_enabled && movement_enabled && !is_action && !IsDead() && !IsRiding() && !IsClimbing();
 
-    // The pause and game-over panels (TheUI.IsFullPanelOpened) also disable the controls once the UI root exists.
-    public bool IsControlsEnabled() => move_enabled && controls_enabled && !IsDead();
+    public bool IsControlsEnabled() => move_enabled && controls_enabled && !IsDead() && !TheUI.IsAnyFullPanelOpened();
 
     public bool IsMoving()
     {
@@ -199,11 +203,10 @@ public sealed partial class PlayerCharacter : Behaviour
     public bool IsFronted() => is_fronted;
     public bool CanCancelAction() => can_cancel_action;
 
-    // The speed bonus and multiplier come from the attribute component once it exists.
     public float GetMoveSpeed()
     {
-        float bonus = 0f;
-        float mult = 1f;
+        float bonus = character_attr?.GetBonusEffectTotalSingle(BonusType.SpeedBoost, null) ?? 0f;
+        float mult = character_attr?.GetSpeedMult() ?? 1f;
         return (1f + bonus) * move_speed * MathF.Max(mult, 0.01f);
     }
 

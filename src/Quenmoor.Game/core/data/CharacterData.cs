@@ -5,8 +5,8 @@ namespace QuenmoorEngine;
 /// <summary>A creature a player can train or place.</summary>
 public sealed class CharacterData : CraftData
 {
-    public Template? character_prefab;
-    public ItemData? take_item_data;
+    [DesignerField] public Template? character_prefab;
+    [DesignerField] public ItemData? take_item_data;
 
     private static readonly Catalogue<CharacterData> catalogue = new();
 

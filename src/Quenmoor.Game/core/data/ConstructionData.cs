@@ -5,10 +5,10 @@ namespace QuenmoorEngine;
 /// <summary>Something a player builds in the world.</summary>
 public sealed class ConstructionData : CraftData
 {
-    public Template? construction_prefab;
-    public ItemData? take_item_data;
-    public DurabilityType durability_type;
-    public float durability;
+    [DesignerField] public Template? construction_prefab;
+    [DesignerField] public ItemData? take_item_data;
+    [DesignerField] public DurabilityType durability_type;
+    [DesignerField] public float durability;
 
     private static readonly Catalogue<ConstructionData> catalogue = new();
 

@@ -5,8 +5,8 @@ namespace QuenmoorEngine;
 /// <summary>Something a player sows; one template per growth stage.</summary>
 public sealed class PlantData : CraftData
 {
-    public Template? plant_prefab;
-    public Template?[] growth_stage_prefabs = Array.Empty<Template?>();
+    [DesignerField] public Template? plant_prefab;
+    [DesignerField] public Template?[] growth_stage_prefabs = Array.Empty<Template?>();
 
     private static readonly Catalogue<PlantData> catalogue = new();
 

@@ -5,7 +5,7 @@ namespace QuenmoorEngine;
 /// <summary>An object placed by world generation and spawners; not craftable.</summary>
 public sealed class SpawnData : IdData
 {
-    public Template? prefab;
+    [DesignerField] public Template? prefab;
 
     private static readonly Catalogue<SpawnData> catalogue = new();
 

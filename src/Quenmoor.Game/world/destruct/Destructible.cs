@@ -14,27 +14,27 @@ public sealed partial class Destructible : SavedBehaviour
     public const float ShakeDuration = 0.2f;
     public const float EffectDistance = 20f;
 
-    public int hp = 100;
-    public int armor;
+    [DesignerField] public int hp = 100;
+    [DesignerField] public int armor;
     /// <summary>Hit points regained per game hour; 0: none.</summary>
-    public int hp_regen;
-    public AttackGroup attack_group = AttackGroup.Neutral;
-    public GroupData? team_group;
-    public GroupData? required_item;
-    public bool attack_melee_only = true;
-    public float hit_range = 1f;
-    public int xp;
-    public string xp_type = "";
-    public QData?[] loots = Array.Empty<QData?>();
-    public bool shake_on_hit = true;
-    public float destroy_delay;
-    public SceneObject? attack_center;
-    public SceneObject? hp_bar;
-    public Template? hit_fx;
-    public Template? death_fx;
+    [DesignerField] public int hp_regen;
+    [DesignerField] public AttackGroup attack_group = AttackGroup.Neutral;
+    [DesignerField] public GroupData? team_group;
+    [DesignerField] public GroupData? required_item;
+    [DesignerField] public bool attack_melee_only = true;
+    [DesignerField] public float hit_range = 1f;
+    [DesignerField] public int xp;
+    [DesignerField] public string xp_type = "";
+    [DesignerField] public QData?[] loots = Array.Empty<QData?>();
+    [DesignerField] public bool shake_on_hit = true;
+    [DesignerField] public float destroy_delay;
+    [DesignerField] public SceneObject? attack_center;
+    [DesignerField] public SceneObject? hp_bar;
+    [DesignerField] public Template? hit_fx;
+    [DesignerField] public Template? death_fx;
     /// <summary>Keys of the clips played on the "destruct" channel.</summary>
-    public string? hit_sound;
-    public string? death_sound;
+    [DesignerField] public string? hit_sound;
+    [DesignerField] public string? death_sound;
 
     public event Action<Character>? onDamagedByCharacter;
     public event Action<PlayerCharacter>? onDamagedByPlayer;

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
 /// <summary>A chest: keeps a saved storage inventory under its uid, filled once with its starting items.</summary>
 public sealed class Storage : SavedBehaviour
 {
-    public int storage_size = 10;
+    [DesignerField] public int storage_size = 10;
     /// <summary>Each an ItemData (one of it) or a LootData (its stack, when its roll passes).</summary>
-    public QData?[] starting_items = Array.Empty<QData?>();
+    [DesignerField] public QData?[] starting_items = Array.Empty<QData?>();
 
     private static readonly OrderedRegistry<Storage> storage_list = new();
 

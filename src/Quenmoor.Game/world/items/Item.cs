@@ -11,13 +11,13 @@ namespace QuenmoorEngine;
 /// </summary>
 public sealed class Item : WorldObject<Item, ItemData>
 {
-    public int quantity = 1;
+    [DesignerField] public int quantity = 1;
     /// <summary>A player this near collects it; at 0.1 or less nobody does.</summary>
-    public float auto_collect_range;
-    public bool snap_to_ground = true;
+    [DesignerField] public float auto_collect_range;
+    [DesignerField] public bool snap_to_ground = true;
     /// <summary>Key of the clip played on the "item" channel when taken.</summary>
-    public string? take_audio;
-    public Template? take_fx;
+    [DesignerField] public string? take_audio;
+    [DesignerField] public Template? take_fx;
 
     public event Action? onTake;
     public event Action? onDestroy;

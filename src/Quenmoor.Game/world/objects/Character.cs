@@ -26,6 +26,16 @@ public sealed class Character : WorldObject<Character, CharacterData>
         return character;
     }
 
+    /// <summary>Re-creates a saved creature at its saved pose, in the record's scene only; the creature's own
+    /// behaviour (orders, pets, riding) restores the rest of its state when it exists.</summary>
+    public static Character? Spawn(string? uid, Transform? parent)
+    {
+        var record = PlayerData.Get()?.GetCharacter(uid);
+        if (record == null || record.scene != Scenes.ActiveName) return null;
+        var data = CharacterData.Get(record.character_id);
+        return Respawn(data?.character_prefab, data, record.uid, record.pos, record.rot, parent);
+    }
+
     /// <summary>Dead creatures too.</summary>
     public static new Character? GetNearest(Vector3 pos, float range) => list.Nearest(pos, range);
     public static int CountInRange(Vector3 pos, float range) => list.CountInRange(pos, range, c => !c.IsDead());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -9,7 +10,7 @@ namespace QuenmoorEngine;
 /// </summary>
 public sealed class Plant : WorldObject<Plant, PlantData>
 {
-    public int growth_stage;
+    [DesignerField] public int growth_stage;
 
     private int nb_stages = 1;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -7,7 +8,7 @@ namespace QuenmoorEngine;
 public sealed class Spawnable : QObject
 {
     /// <summary>Set on the template: the definition this object belongs to.</summary>
-    public SpawnData? data;
+    [DesignerField] public SpawnData? data;
 
     private static readonly OrderedRegistry<Spawnable> spawnable_list = new();
 

@@ -13,7 +13,7 @@ public abstract class WorldObject<TSelf, TData> : Craftable
     where TSelf : WorldObject<TSelf, TData>
     where TData : CraftData
 {
-    public TData? data;
+    [DesignerField] public TData? data;
     public bool was_spawned;
 
     protected Selectable? selectable;

@@ -3,6 +3,7 @@ using Quenmoor.Platform;
 using Quenmoor.Platform.Packages;
 using Quenmoor.Platform.Physics;
 using Quenmoor.Platform.Rendering;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -14,13 +15,13 @@ public sealed partial class Selectable : SavedBehaviour
 {
     public static readonly Color HuntColor = new(1f, 0f, 0f, 1f);
 
-    public SelectableType type = SelectableType.Interact;
-    public float use_range = 2f;
-    public QAction?[] actions = Array.Empty<QAction?>();
-    public GroupData?[] groups = Array.Empty<GroupData?>();
-    public float active_range = 40f;
-    public bool always_run_scripts;
-    public bool dont_optimize;
+    [DesignerField] public SelectableType type = SelectableType.Interact;
+    [DesignerField] public float use_range = 2f;
+    [DesignerField] public QAction?[] actions = Array.Empty<QAction?>();
+    [DesignerField] public GroupData?[] groups = Array.Empty<GroupData?>();
+    [DesignerField] public float active_range = 40f;
+    [DesignerField] public bool always_run_scripts;
+    [DesignerField] public bool dont_optimize;
 
     public event Action<PlayerCharacter>? onUse;
     public event Action? onDestroy;
