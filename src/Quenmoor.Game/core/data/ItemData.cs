@@ -27,7 +27,7 @@ public sealed class ItemData : CraftData
     public int eat_happiness;
     public BonusEffectData[] eat_bonus = Array.Empty<BonusEffectData>();
     public float eat_bonus_duration;
-    // `actions` (array of QAction) joins with the action family.
+    public QAction?[] actions = Array.Empty<QAction?>();
     public int buy_cost;
     public int sell_cost;
     public ItemData? container_data;
@@ -57,6 +57,8 @@ public sealed class ItemData : CraftData
                 Quenmoor.Platform.Log.Error("There are two items with this ID: " + item.id);
             else
                 item_dict[item.id] = item;
+            if (item.actions != null && Array.IndexOf(item.actions, null) >= 0)
+                Quenmoor.Platform.Log.Warning("Item " + item.id + " lists an action that is not set; it is skipped");
         }
     }
 
@@ -87,5 +89,32 @@ public sealed class ItemData : CraftData
     public bool CanBeDropped() => item_prefab != null;
     public bool CanBeBuilt() => construction_data != null || character_data != null || plant_data != null;
 
-    // FindMergeAction (item or selectable) and FindAutoAction walk `actions`; they join with the action family.
+    // ---- actions -----------------------------------------------------------------------------
+
+    /// <summary>The first auto action of the list that this player may do on this slot now.</summary>
+    public AAction? FindAutoAction(PlayerCharacter character, ItemSlot slot)
+    {
+        foreach (var action in actions ?? Array.Empty<QAction?>())
+            if (action is AAction auto && auto.CanDoAction(character, slot)) return auto;
+        return null;
+    }
+
+    /// <summary>The first merge action whose target group the other item has (or that takes any target).</summary>
+    public MAction? FindMergeAction(ItemData? other)
+    {
+        if (other == null) return null;
+        foreach (var action in actions ?? Array.Empty<QAction?>())
+            if (action is MAction merge && (merge.merge_target == null || other.HasGroup(merge.merge_target))) return merge;
+        return null;
+    }
+
+    public MAction? FindMergeAction(Selectable? other)
+    {
+        if (other == null) return null;
+        foreach (var action in actions ?? Array.Empty<QAction?>())
+            if (action is MAction merge && (merge.merge_target == null || other.HasGroup(merge.merge_target))) return merge;
+        return null;
+    }
+
+    public bool HasActions() => actions != null && actions.Length > 0;
 }
