@@ -15,6 +15,14 @@ public sealed partial class PlayerCharacter
 
         UpdatePathFollowing();
         DetectGround();
+        if (fall_guard.Step(Transform, is_grounded, ground_layer, rigid, "The player"))
+        {
+            move = Vector3.Zero;
+            fall_vect = Vector3.Zero;
+            auto_move = false;
+            // stand still for this step: the put-back spot is ground again on the next probe
+            return;
+        }
         DetectFront();
 
         if (IsDead() || !move_enabled) return;

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Physics;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -11,23 +12,23 @@ namespace QuenmoorEngine;
 /// </summary>
 public sealed partial class PlayerCharacter : Behaviour
 {
-    public SceneObject? levelUpFX;
-    public int player_id;
+    [DesignerField] public SceneObject? levelUpFX;
+    [DesignerField] public int player_id;
     public bool move_enabled = true;
-    public float move_speed = 4f;
-    public float move_accel = 8f;
-    public float rotate_speed = 180f;
-    public float fall_speed = 20f;
-    public float fall_gravity = 40f;
-    public float slope_angle_max = 45f;
-    public float moving_threshold = 0.15f;
-    public float ground_detect_dist = 0.1f;
-    public int ground_layer = ~0;
-    public bool use_navmesh;
-    public PlayerInteractBehavior interact_type = PlayerInteractBehavior.MoveAndInteract;
-    public float interact_range;
-    public float interact_offset;
-    public bool action_ui;
+    [DesignerField] public float move_speed = 4f;
+    [DesignerField] public float move_accel = 8f;
+    [DesignerField] public float rotate_speed = 180f;
+    [DesignerField] public float fall_speed = 20f;
+    [DesignerField] public float fall_gravity = 40f;
+    [DesignerField] public float slope_angle_max = 45f;
+    [DesignerField] public float moving_threshold = 0.15f;
+    [DesignerField] public float ground_detect_dist = 0.1f;
+    [DesignerField] public int ground_layer = ~0;
+    [DesignerField] public bool use_navmesh;
+    [DesignerField] public PlayerInteractBehavior interact_type = PlayerInteractBehavior.MoveAndInteract;
+    [DesignerField] public float interact_range;
+    [DesignerField] public float interact_offset;
+    [DesignerField] public bool action_ui;
 
     public event Action<string, float>? onTriggerAnim;
 
@@ -40,6 +41,7 @@ public sealed partial class PlayerCharacter : Behaviour
     private Vector3 move_average;
     private Vector3 prev_pos;
     private Vector3 fall_vect;
+    private FallGuard fall_guard = new(Vector3.Zero);
     private bool auto_move;
     private Vector3 auto_move_target;
     private Vector3 auto_move_target_next;
@@ -86,6 +88,7 @@ public sealed partial class PlayerCharacter : Behaviour
 
         facing = Transform.Forward;
         prev_pos = Transform.Position;
+        fall_guard = new FallGuard(Transform.Position);
         fall_vect = new Vector3(0f, -fall_speed, 0f);
     }
 
@@ -180,8 +183,7 @@ public sealed partial class PlayerCharacter : Behaviour
     public bool IsMovementEnabled() =>
         move_enabled && movement_enabled && !is_action && !IsDead() && !IsRiding() && !IsClimbing();
 
-    // The pause and game-over panels (TheUI.IsFullPanelOpened) also disable the controls once the UI root exists.
-    public bool IsControlsEnabled() => move_enabled && controls_enabled && !IsDead();
+    public bool IsControlsEnabled() => move_enabled && controls_enabled && !IsDead() && !TheUI.IsAnyFullPanelOpened();
 
     public bool IsMoving()
     {

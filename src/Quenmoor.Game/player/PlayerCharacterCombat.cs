@@ -11,16 +11,16 @@ namespace QuenmoorEngine;
 /// </summary>
 public sealed partial class PlayerCharacterCombat : Behaviour
 {
-    public PlayerAttackBehavior attack_type = PlayerAttackBehavior.AutoAttack;
-    public int hand_damage = 5;
-    public int base_armor;
-    public float attack_range = 1.2f;
-    public float attack_cooldown = 1f;
-    public float attack_windup = 0.7f;
-    public float attack_windout = 0.4f;
-    public float attack_energy = 1f;
-    public Template? hit_fx;
-    public Template? death_fx;
+    [DesignerField] public PlayerAttackBehavior attack_type = PlayerAttackBehavior.AutoAttack;
+    [DesignerField] public int hand_damage = 5;
+    [DesignerField] public int base_armor;
+    [DesignerField] public float attack_range = 1.2f;
+    [DesignerField] public float attack_cooldown = 1f;
+    [DesignerField] public float attack_windup = 0.7f;
+    [DesignerField] public float attack_windout = 0.4f;
+    [DesignerField] public float attack_energy = 1f;
+    [DesignerField] public Template? hit_fx;
+    [DesignerField] public Template? death_fx;
 
     public event Action<Destructible?, bool>? onAttack;
     public event Action<Destructible>? onAttackHit;

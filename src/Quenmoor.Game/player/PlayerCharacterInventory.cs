@@ -13,8 +13,8 @@ public sealed partial class PlayerCharacterInventory : Behaviour
 {
     public const int EquipSize = 99;
 
-    public int inventory_size = 10;
-    public ItemData?[] starting_items = Array.Empty<ItemData?>();
+    [DesignerField] public int inventory_size = 10;
+    [DesignerField] public ItemData?[] starting_items = Array.Empty<ItemData?>();
 
     public event Action<Item>? onTakeItem;
     public event Action<Item>? onDropItem;

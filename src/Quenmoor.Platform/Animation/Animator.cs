@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 namespace Quenmoor.Platform.Animation;
 
 /// <summary>
@@ -15,13 +16,13 @@ public sealed class Animator : Behaviour
     private static readonly string[] LocomotionBools = { "Sleep", "Swim", "Ride", "Fish", "Craft", "Run", "Move" };
 
     /// <summary>Playback rate; 0 holds the pose.</summary>
-    public float speed = 1f;
+    [DesignerField] public float speed = 1f;
     /// <summary>Seconds a one-shot state lasts at speed 1.</summary>
-    public float actionDuration = 0.6f;
+    [DesignerField] public float actionDuration = 0.6f;
     /// <summary>Seconds the fall of the death state takes at speed 1.</summary>
-    public float deathDuration = 0.8f;
+    [DesignerField] public float deathDuration = 0.8f;
     /// <summary>The parameters this controller has; empty accepts every name.</summary>
-    public string[] parameters = Array.Empty<string>();
+    [DesignerField] public string[] parameters = Array.Empty<string>();
 
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);

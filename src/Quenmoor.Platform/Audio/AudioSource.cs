@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 namespace Quenmoor.Platform.Audio;
 
 /// <summary>
@@ -7,13 +8,13 @@ namespace Quenmoor.Platform.Audio;
 /// </summary>
 public sealed class AudioSource : Behaviour
 {
-    public AudioClip? clip;
+    [DesignerField] public AudioClip? clip;
     /// <summary>0 to 1, times the listener's volume.</summary>
-    public float volume = 1f;
-    public bool loop;
-    public bool playOnAwake;
+    [DesignerField] public float volume = 1f;
+    [DesignerField] public bool loop;
+    [DesignerField] public bool playOnAwake;
     /// <summary>0 is the most important, 256 the least; kept for the game's own bookkeeping.</summary>
-    public int priority = 128;
+    [DesignerField] public int priority = 128;
 
     internal float SentVolume = -1f;
     internal AudioClip? PlayingClip;

@@ -13,15 +13,20 @@ public sealed class HeadlessHost : IDisposable
     public CapturingLogSink Log { get; } = new();
     public string DataFolder { get; }
     public string ContentRoot { get; }
-    private readonly bool ownsDataFolder;
+    /// <summary>The fresh folder around an owned data folder: tests that check writes outside the data folder look here, never at the shared temporary folder.</summary>
+    public string? Sandbox { get; }
 
     private HeadlessHost(string contentRoot, string? dataFolder)
     {
         StaticState.ResetAll();
         Platform.Log.Sink = Log;
         ContentRoot = contentRoot;
-        ownsDataFolder = dataFolder == null;
-        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "quenmoor-test-" + Guid.NewGuid().ToString("N"));
+        if (dataFolder == null)
+        {
+            Sandbox = Path.Combine(Path.GetTempPath(), "quenmoor-test-" + Guid.NewGuid().ToString("N"));
+            dataFolder = Path.Combine(Sandbox, "data");
+        }
+        DataFolder = dataFolder;
         Directory.CreateDirectory(DataFolder);
         AppPaths.DataFolder = DataFolder;
         AppPaths.ContentRoot = contentRoot;
@@ -78,9 +83,9 @@ public sealed class HeadlessHost : IDisposable
     {
         StaticState.ResetAll();
         Platform.Log.Sink = new ConsoleLogSink();
-        if (ownsDataFolder)
+        if (Sandbox != null)
         {
-            try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            try { Directory.Delete(Sandbox, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 }

@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 namespace Quenmoor.Platform.Navigation;
 
 /// <summary>
@@ -6,15 +7,15 @@ namespace Quenmoor.Platform.Navigation;
 /// </summary>
 public sealed class NavMeshBaker : Behaviour
 {
-    public float AgentRadius = 0.5f;
-    public float AgentHeight = 2f;
-    public float StepHeight = 0.4f;
-    public float MaxSlope = 45f;
-    public float CellSize = 0.5f;
+    [DesignerField] public float AgentRadius = 0.5f;
+    [DesignerField] public float AgentHeight = 2f;
+    [DesignerField] public float StepHeight = 0.4f;
+    [DesignerField] public float MaxSlope = 45f;
+    [DesignerField] public float CellSize = 0.5f;
     /// <summary>The layers whose static colliders can be walked on.</summary>
-    public int WalkableMask = Physics.Layers.WalkableMask;
+    [DesignerField] public int WalkableMask = Physics.Layers.WalkableMask;
     /// <summary>Bakes before the first frame, standing in for a mesh baked with the scene.</summary>
-    public bool BakeOnStart;
+    [DesignerField] public bool BakeOnStart;
 
     protected override void OnStart()
     {

@@ -1,11 +1,12 @@
 using System.Numerics;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.Physics;
 
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>, turned and scaled with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size = Vector3.One;
+    [DesignerField] public Vector3 Size = Vector3.One;
 
     private Vector3 lastSize;
     internal Obb Box;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.Physics;
 
@@ -8,9 +9,9 @@ namespace Quenmoor.Platform.Physics;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius = 0.5f;
-    public float Height = 2f;
-    public int Direction = 1;
+    [DesignerField] public float Radius = 0.5f;
+    [DesignerField] public float Height = 2f;
+    [DesignerField] public int Direction = 1;
 
     private float lastRadius, lastHeight;
     private int lastDirection;

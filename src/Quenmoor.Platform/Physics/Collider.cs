@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.Physics;
 
@@ -10,9 +11,9 @@ namespace Quenmoor.Platform.Physics;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    public bool IsTrigger;
+    [DesignerField] public bool IsTrigger;
     /// <summary>The shape's centre in the object's local space.</summary>
-    public Vector3 Center;
+    [DesignerField] public Vector3 Center;
 
     // ---- world state kept by the physics world -------------------------------------------
     internal bool InWorld;

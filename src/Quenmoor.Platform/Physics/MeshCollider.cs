@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.Physics;
 
@@ -9,9 +10,9 @@ namespace Quenmoor.Platform.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    public bool Convex;
-    public Vector3[]? Vertices;
-    public int[]? Triangles;
+    [DesignerField] public bool Convex;
+    [DesignerField] public Vector3[]? Vertices;
+    [DesignerField] public int[]? Triangles;
 
     private bool lastConvex;
     private Vector3[]? lastVertices;

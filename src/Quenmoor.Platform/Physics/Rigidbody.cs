@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.Physics;
 
@@ -10,11 +11,11 @@ namespace Quenmoor.Platform.Physics;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    public bool IsKinematic;
-    public bool UseGravity = true;
+    [DesignerField] public bool IsKinematic;
+    [DesignerField] public bool UseGravity = true;
     /// <summary>Frozen position axes are not integrated. Bodies never turn by themselves, so rotation flags only
     /// record the designer's intent; <see cref="MoveRotation"/> still turns the body.</summary>
-    public RigidbodyConstraints Constraints;
+    [DesignerField] public RigidbodyConstraints Constraints;
 
     private Vector3 velocity;
     internal bool InWorld;

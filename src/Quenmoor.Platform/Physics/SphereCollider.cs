@@ -1,11 +1,12 @@
 using System.Numerics;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.Physics;
 
 /// <summary>A sphere; its radius grows with the largest scale axis of its object.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius = 0.5f;
+    [DesignerField] public float Radius = 0.5f;
 
     private float lastRadius;
     internal Vector3 WorldCenter;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.Rendering;
 
@@ -11,12 +12,12 @@ public sealed class Camera : Behaviour
     private static readonly List<Camera> live = new();
 
     /// <summary>Vertical field of view in degrees.</summary>
-    public float fieldOfView = 60f;
-    public float nearClip = 0.3f;
-    public float farClip = 1000f;
-    public Color backgroundColor = new(0.19f, 0.30f, 0.47f);
+    [DesignerField] public float fieldOfView = 60f;
+    [DesignerField] public float nearClip = 0.3f;
+    [DesignerField] public float farClip = 1000f;
+    [DesignerField] public Color backgroundColor = new(0.19f, 0.30f, 0.47f);
     /// <summary>Sky clears to <see cref="RenderSettings.skyColor"/>, SolidColor to <see cref="backgroundColor"/>.</summary>
-    public CameraClear clearFlags = CameraClear.Sky;
+    [DesignerField] public CameraClear clearFlags = CameraClear.Sky;
 
     public Color ClearColor => clearFlags == CameraClear.Sky ? RenderSettings.skyColor : backgroundColor;
 

@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 namespace Quenmoor.Platform.Rendering;
 
 /// <summary>A directional light. It shines along its object's forward axis.</summary>
@@ -5,10 +6,10 @@ public sealed class Light : Behaviour
 {
     private static readonly List<Light> live = new();
 
-    public Color color = Color.White;
-    public float intensity = 1f;
+    [DesignerField] public Color color = Color.White;
+    [DesignerField] public float intensity = 1f;
     /// <summary>0 = no shadow, 1 = full-strength shadow.</summary>
-    public float shadowStrength = 1f;
+    [DesignerField] public float shadowStrength = 1f;
 
     static Light() => StaticState.Register(() => live.Clear());
 

@@ -21,20 +21,20 @@ public sealed class Material : DataAsset
         public const string DepthWrite = "depthWrite";
     }
 
-    public MaterialShader shader = MaterialShader.Standard;
-    public Color color = Color.White;
+    [DesignerField] public MaterialShader shader = MaterialShader.Standard;
+    [DesignerField] public Color color = Color.White;
     /// <summary>The texture sampled under the colour; null draws the colour alone.</summary>
-    public Texture? mainTexture;
-    public BlendFactor srcBlend = BlendFactor.One;
-    public BlendFactor dstBlend = BlendFactor.Zero;
-    public bool depthWrite = true;
-    public bool alphaTest;
-    public bool alphaBlend;
-    public bool premultiplied;
+    [DesignerField] public Texture? mainTexture;
+    [DesignerField] public BlendFactor srcBlend = BlendFactor.One;
+    [DesignerField] public BlendFactor dstBlend = BlendFactor.Zero;
+    [DesignerField] public bool depthWrite = true;
+    [DesignerField] public bool alphaTest;
+    [DesignerField] public bool alphaBlend;
+    [DesignerField] public bool premultiplied;
     /// <summary>Alpha below this is discarded when <see cref="alphaTest"/> is on.</summary>
-    public float cutoff = 0.5f;
+    [DesignerField] public float cutoff = 0.5f;
     /// <summary>-1 uses the shader's own queue.</summary>
-    public int renderQueue = -1;
+    [DesignerField] public int renderQueue = -1;
 
     public int EffectiveQueue => renderQueue >= 0 ? renderQueue : DefaultQueue;
     public bool IsTransparent => EffectiveQueue >= TransparentQueueStart;

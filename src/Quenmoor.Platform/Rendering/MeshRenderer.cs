@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmoor.Platform.Animation;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.Rendering;
 
@@ -9,18 +10,18 @@ public sealed class MeshRenderer : Behaviour
     private static readonly List<MeshRenderer> live = new();
     private int liveIndex = -1;
 
-    public PrimitiveType primitive = PrimitiveType.Box;
+    [DesignerField] public PrimitiveType primitive = PrimitiveType.Box;
     /// <summary>A mesh from content (by key) or built in code; overrides <see cref="primitive"/>.</summary>
-    public Mesh? mesh;
+    [DesignerField] public Mesh? mesh;
     /// <summary>Tints the material's colour (or is the colour, when there is no material).</summary>
-    public Color color = Color.White;
-    public Material? material;
-    public bool castShadows = true;
+    [DesignerField] public Color color = Color.White;
+    [DesignerField] public Material? material;
+    [DesignerField] public bool castShadows = true;
     /// <summary>
     /// Blend shapes, shown as a scale: at weight 100 shape i scales the part by <c>blendShapeScales[i]</c> in its
     /// own frame (a fishing line paying out, a sack filling); weights between blend linearly.
     /// </summary>
-    public Vector3[] blendShapeScales = Array.Empty<Vector3>();
+    [DesignerField] public Vector3[] blendShapeScales = Array.Empty<Vector3>();
 
     private float[] blendWeights = Array.Empty<float>();
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.Rendering;
 
@@ -12,21 +13,21 @@ public sealed class ParticleBurst : Behaviour
     private static readonly List<ParticleBurst> live = new();
     private static uint seedCounter = 0x9E3779B9u;
 
-    public int count = 12;
+    [DesignerField] public int count = 12;
     /// <summary>Start speed in units per second.</summary>
-    public float speed = 3f;
+    [DesignerField] public float speed = 3f;
     /// <summary>Half-angle of the cone around the object's up axis that particles leave in, in degrees (180: every way).</summary>
-    public float spread = 60f;
+    [DesignerField] public float spread = 60f;
     /// <summary>Times world gravity (9.81 down).</summary>
-    public float gravity = 1f;
-    public float lifetime = 0.8f;
-    public float size = 0.12f;
-    public Color color = Color.White;
+    [DesignerField] public float gravity = 1f;
+    [DesignerField] public float lifetime = 0.8f;
+    [DesignerField] public float size = 0.12f;
+    [DesignerField] public Color color = Color.White;
     /// <summary>The colour at the end of a particle's life; its alpha fades the particle out.</summary>
-    public Color colorEnd = new(1, 1, 1, 0);
-    public bool emitOnStart = true;
+    [DesignerField] public Color colorEnd = new(1, 1, 1, 0);
+    [DesignerField] public bool emitOnStart = true;
     /// <summary>Destroys the object once the last particle is gone.</summary>
-    public bool destroyWhenDone;
+    [DesignerField] public bool destroyWhenDone;
 
     internal struct Particle
     {

@@ -1,17 +1,18 @@
 using System.Numerics;
 using Quenmoor.Platform.UI;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.Rendering;
 
 /// <summary>A line of text placed against a screen anchor, drawn in the immediate-mode text pass.</summary>
 public sealed class ScreenLabel : Behaviour
 {
-    public string text = "";
-    public int size = 24;
-    public Color color = Color.White;
-    public ScreenAnchor anchor = ScreenAnchor.TopLeft;
+    [DesignerField] public string text = "";
+    [DesignerField] public int size = 24;
+    [DesignerField] public Color color = Color.White;
+    [DesignerField] public ScreenAnchor anchor = ScreenAnchor.TopLeft;
     /// <summary>Pixels from the anchor: +x right, +y down, as the text pass lays out.</summary>
-    public Vector2 offset;
+    [DesignerField] public Vector2 offset;
 
     /// <summary>The label's top-left corner in text-pass pixels (origin top-left).</summary>
     public Vector2 TopLeft()

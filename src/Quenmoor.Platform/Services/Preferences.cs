@@ -18,20 +18,80 @@ public static class Preferences
 
     private static Dictionary<string, JsonNode?> Values => values ??= ReadFile();
 
+    /// <summary>
+    /// Reads the file without ever throwing. A file that does not parse, is not an object, repeats a key or
+    /// has a key that does not decode reads as defaults; a single value that does not decode (or is not a
+    /// string or number) reads as its default. Either way the file is kept aside, numbered, with one warning,
+    /// and the next write replaces it with a sound one.
+    /// </summary>
     private static Dictionary<string, JsonNode?> ReadFile()
     {
         var result = new Dictionary<string, JsonNode?>(StringComparer.Ordinal);
+        byte[] bytes;
         try
         {
             if (!Files.Store.Exists(FilePath)) return result;
-            if (JsonNode.Parse(Files.Store.ReadAllBytes(FilePath)) is JsonObject obj)
-                foreach (var (k, v) in obj) result[k] = v?.DeepClone();
+            bytes = Files.Store.ReadAllBytes(FilePath);
         }
-        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning($"Preferences could not be read, starting empty: {e.Message}");
+            return result;
         }
+
+        var badValues = new List<string>();
+        string? damage = null;
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) damage = "the file is not an object";
+            else
+            {
+                foreach (var prop in doc.RootElement.EnumerateObject())
+                {
+                    var key = prop.Name;
+                    if (result.ContainsKey(key) || badValues.Contains(key))
+                    {
+                        damage = "the key \"" + key + "\" is repeated";
+                        break;
+                    }
+                    var value = ReadValue(prop.Value);
+                    if (value == null) badValues.Add(key);
+                    else result[key] = value;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            damage = e.Message;
+        }
+
+        if (damage == null && badValues.Count == 0) return result;
+        if (damage != null) result.Clear();
+        var kept = Files.KeepAside(FilePath);
+        var where = kept != null ? ", kept as " + kept : "";
+        Log.Warning(damage != null
+            ? $"Preferences file {FilePath} is damaged ({damage}), starting from defaults{where}"
+            : $"Preferences file {FilePath}: values of {string.Join(", ", badValues)} did not decode and read as defaults{where}");
         return result;
+    }
+
+    /// <summary>The value as the store keeps it; none for a value no setter writes or one that does not decode.</summary>
+    private static JsonNode? ReadValue(JsonElement element)
+    {
+        try
+        {
+            return element.ValueKind switch
+            {
+                JsonValueKind.String => JsonValue.Create(element.GetString()!),
+                JsonValueKind.Number => JsonValue.Create(element.Clone()),
+                _ => null,
+            };
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
     }
 
     public static bool HasKey(string key) => Values.ContainsKey(key);
@@ -67,7 +127,7 @@ public static class Preferences
             Files.Store.WriteAtomic(FilePath, JsonSerializer.SerializeToUtf8Bytes(obj, new JsonSerializerOptions { WriteIndented = true }));
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e)
         {
             Log.Warning($"Preferences could not be saved: {e.Message}");
             return false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmoor.Platform.Input;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.UI;
 
@@ -11,15 +12,15 @@ namespace Quenmoor.Platform.UI;
 /// </summary>
 public sealed class Canvas : Behaviour
 {
-    public CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpaceOverlay;
-    public int sortingOrder;
-    public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
+    [DesignerField] public CanvasRenderMode renderMode = CanvasRenderMode.ScreenSpaceOverlay;
+    [DesignerField] public int sortingOrder;
+    [DesignerField] public CanvasScaleMode scaleMode = CanvasScaleMode.ScaleWithScreenSize;
     /// <summary>The screen size the layout was made for.</summary>
-    public Vector2 referenceResolution = new(1920, 1080);
+    [DesignerField] public Vector2 referenceResolution = new(1920, 1080);
     /// <summary>0 scales with the width, 1 with the height, between blends the two.</summary>
-    public float matchWidthOrHeight = 0.5f;
+    [DesignerField] public float matchWidthOrHeight = 0.5f;
     /// <summary>Pixels per canvas unit with <see cref="CanvasScaleMode.ConstantPixelSize"/>.</summary>
-    public float scaleFactor = 1f;
+    [DesignerField] public float scaleFactor = 1f;
 
     private static readonly List<Canvas> live = new();
 

@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 namespace Quenmoor.Platform.UI;
 
 /// <summary>
@@ -6,12 +7,12 @@ namespace Quenmoor.Platform.UI;
 /// </summary>
 public sealed class CanvasGroup : Behaviour
 {
-    public float alpha = 1f;
+    [DesignerField] public float alpha = 1f;
     /// <summary>Buttons, sliders and toggles below take no input when false.</summary>
-    public bool interactable = true;
+    [DesignerField] public bool interactable = true;
     /// <summary>Graphics below are not hit by the pointer when false, so it reaches what lies behind.</summary>
-    public bool blocksRaycasts = true;
-    public bool ignoreParentGroups;
+    [DesignerField] public bool blocksRaycasts = true;
+    [DesignerField] public bool ignoreParentGroups;
 
     /// <summary>The combined state of the groups at and above <paramref name="obj"/>.</summary>
     public static GroupState StateAt(SceneObject obj)

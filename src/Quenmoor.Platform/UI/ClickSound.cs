@@ -1,4 +1,5 @@
 using Quenmoor.Platform.Audio;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.UI;
 
@@ -6,7 +7,7 @@ namespace Quenmoor.Platform.UI;
 public sealed class ClickSound : Behaviour
 {
     /// <summary>The source to play; the object's own when unset.</summary>
-    public AudioSource? source;
+    [DesignerField] public AudioSource? source;
     private Button? button;
 
     protected override void OnStart()

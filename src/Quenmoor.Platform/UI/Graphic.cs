@@ -1,10 +1,11 @@
+using Quenmoor.Platform.Content;
 namespace Quenmoor.Platform.UI;
 
 /// <summary>Something drawn on a canvas: an image or a text. Hit by the pointer when <see cref="raycastTarget"/> is set.</summary>
 public abstract class Graphic : Behaviour
 {
-    public Color color = Color.White;
-    public bool raycastTarget = true;
+    [DesignerField] public Color color = Color.White;
+    [DesignerField] public bool raycastTarget = true;
 
     private RectTransform? rectTransform;
 

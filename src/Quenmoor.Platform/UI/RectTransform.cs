@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.UI;
 
@@ -10,11 +11,11 @@ namespace Quenmoor.Platform.UI;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin = new(0.5f, 0.5f);
-    public Vector2 anchorMax = new(0.5f, 0.5f);
-    public Vector2 pivot = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta = new(100f, 100f);
+    [DesignerField] public Vector2 anchorMin = new(0.5f, 0.5f);
+    [DesignerField] public Vector2 anchorMax = new(0.5f, 0.5f);
+    [DesignerField] public Vector2 pivot = new(0.5f, 0.5f);
+    [DesignerField] public Vector2 anchoredPosition;
+    [DesignerField] public Vector2 sizeDelta = new(100f, 100f);
 
     /// <summary>The object's rect transform, added when it has none. A destroyed object gets no new one: its old one is returned.</summary>
     public static RectTransform Of(SceneObject obj)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.UI;
 
@@ -9,17 +10,17 @@ namespace Quenmoor.Platform.UI;
 /// </summary>
 public sealed class Slider : UiControl, IDragHandler
 {
-    public float minValue;
-    public float maxValue = 1f;
-    public bool wholeNumbers;
-    public RectTransform? fillRect;
-    public RectTransform? handleRect;
+    [DesignerField] public float minValue;
+    [DesignerField] public float maxValue = 1f;
+    [DesignerField] public bool wholeNumbers;
+    [DesignerField] public RectTransform? fillRect;
+    [DesignerField] public RectTransform? handleRect;
 
     private float current;
 
     public event Action<float>? onValueChanged;
 
-    public float value
+    [DesignerField] public float value
     {
         get => Clamp(current);
         set => Set(value, notify: true);

@@ -1,13 +1,14 @@
+using Quenmoor.Platform.Content;
 namespace Quenmoor.Platform.UI;
 
 /// <summary>A label laid out in its rect. Sizes are in canvas units; the backend picks the font.</summary>
 public sealed class Text : Graphic
 {
-    public string text = "";
-    public int fontSize = 14;
-    public TextAnchor alignment = TextAnchor.UpperLeft;
+    [DesignerField] public string text = "";
+    [DesignerField] public int fontSize = 14;
+    [DesignerField] public TextAnchor alignment = TextAnchor.UpperLeft;
     /// <summary>Kept for content; the text is never resized to fit.</summary>
-    public bool bestFit;
+    [DesignerField] public bool bestFit;
 
     /// <summary>The size the text needs at its font size, in canvas units.</summary>
     public System.Numerics.Vector2 PreferredSize => TextMetrics.Measure(text ?? "", fontSize);

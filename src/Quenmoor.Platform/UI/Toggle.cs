@@ -1,15 +1,16 @@
+using Quenmoor.Platform.Content;
 namespace Quenmoor.Platform.UI;
 
 /// <summary>An on/off switch flipped by a left click; <see cref="graphic"/> (the check mark) shows only while on.</summary>
 public sealed class Toggle : UiControl, IPointerClickHandler
 {
-    public Graphic? graphic;
+    [DesignerField] public Graphic? graphic;
 
     private bool on;
 
     public event Action<bool>? onValueChanged;
 
-    public bool isOn
+    [DesignerField] public bool isOn
     {
         get => on;
         set => Set(value, notify: true);

@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 namespace Quenmoor.Platform.UI;
 
 /// <summary>
@@ -6,13 +7,13 @@ namespace Quenmoor.Platform.UI;
 /// </summary>
 public abstract class UiControl : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler, IPointerUpHandler
 {
-    public bool interactable = true;
+    [DesignerField] public bool interactable = true;
     /// <summary>The graphic tinted by the transition; the graphic on this object when not set.</summary>
-    public Graphic? targetGraphic;
-    public Color normalColor = Color.White;
-    public Color highlightedColor = new(0.96f, 0.96f, 0.96f);
-    public Color pressedColor = new(0.78f, 0.78f, 0.78f);
-    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    [DesignerField] public Graphic? targetGraphic;
+    [DesignerField] public Color normalColor = Color.White;
+    [DesignerField] public Color highlightedColor = new(0.96f, 0.96f, 0.96f);
+    [DesignerField] public Color pressedColor = new(0.78f, 0.78f, 0.78f);
+    [DesignerField] public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     private static readonly List<UiControl> live = new();
 

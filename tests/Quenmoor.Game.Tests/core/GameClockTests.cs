@@ -66,16 +66,18 @@ public sealed class GameClockTests
         var save = SaveAt(8f);
         var game = GameHost.StartGame(save);
         Assert.Equal(0.002f, game.GetGameTimeSpeedPerSec());
+        GameHost.StepUntilSpawned(host, game);
+        float day0 = save.day_time, play0 = save.play_time;
 
         host.Step(60);
         Assert.Equal(24f, game.GetGameTimeSpeed());
         Assert.Equal(24f / 3600f, game.GetGameTimeSpeedPerSec(), 6);
-        Assert.Equal(8f + 24f / 3600f, save.day_time, 4);
+        Assert.Equal(day0 + 24f / 3600f, save.day_time, 4);
 
         game.SetGameSpeedMultiplier(8f);
         host.Step(1);
         Assert.Equal(8f * 24f, game.GetGameTimeSpeed());
-        Assert.Equal(61f / 60f, save.play_time, 4);
+        Assert.Equal(play0 + 61f / 60f, save.play_time, 4);
     }
 
     [Fact]
@@ -97,16 +99,18 @@ public sealed class GameClockTests
     public void Clock_and_play_time_stand_still_while_either_pause_is_set(bool byPlayer, bool byScript)
     {
         using var host = GameHost.Create();
-        var save = SaveAt(17.99f);
+        var save = SaveAt(17.9f);
         var game = GameHost.StartGame(save);
+        GameHost.StepUntilSpawned(host, game);
         game.SetGameSpeedMultiplier(100f);
         var c = Listen(game);
         if (byPlayer) game.Pause();
         if (byScript) game.PauseScripts();
+        float day0 = save.day_time, play0 = save.play_time;
 
         host.Step(60);
 
-        Assert.Equal((17.99f, 0f, 0), (save.day_time, save.play_time, c.Night));
+        Assert.Equal((day0, play0, 0), (save.day_time, save.play_time, c.Night));
     }
 
     [Fact]

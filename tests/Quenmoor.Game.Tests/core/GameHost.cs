@@ -26,6 +26,16 @@ internal static class GameHost
         PlayerData.file_loaded = save.filename;
         return new SceneObject("Game").AddComponent<TheGame>();
     }
+
+    /// <summary>Steps until <paramref name="game"/> raises its end of spawning; the frames it took.</summary>
+    public static int StepUntilSpawned(HeadlessHost host, TheGame game)
+    {
+        bool ended = false;
+        game.OnEndSpawning += () => ended = true;
+        long start = EngineTime.Frame;
+        Assert.True(host.StepUntil(() => ended, 2000), "the saved world was never re-created");
+        return (int)(EngineTime.Frame - start);
+    }
 }
 
 /// <summary>A disk whose writes fail once <see cref="FailWrites"/> is set; reads go to the real disk.</summary>

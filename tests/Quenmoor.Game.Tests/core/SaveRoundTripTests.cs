@@ -102,7 +102,7 @@ public sealed class SaveRoundTripTests
         Assert.Equal((InventoryType.Inventory, 15), (main.type, main.size));
         Assert.Equal(new[] { 0, 3 }, main.items.Keys.ToArray());
         // the file keeps a NaN durability as written; loading mends it (no definition here, so 0)
-        Assert.True(float.IsNaN(SaveSystem.LoadFile("slot1")!.inventories["player_0"].items[0].durability));
+        Assert.Contains("\"durability\":\"NaN\"", File.ReadAllText(SaveSystem.GetFilePath("slot1")));
         Assert.Equal(0f, main.items[0].durability);
         Assert.Equal(("wood", 7, "entry3"), (main.items[3].item_id, main.items[3].quantity, main.items[3].uid));
         Assert.Equal(37.5f, read.inventories["player_equip_0"].items[(int)EquipSlot.Hand].durability);

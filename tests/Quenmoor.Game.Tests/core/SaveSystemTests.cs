@@ -120,7 +120,20 @@ public sealed class SaveSystemTests
     [InlineData("Com1", false)]
     [InlineData("LPT9", false)]
     [InlineData("CONSOLE", true)]
-    [InlineData("trailing ", true)]
+    [InlineData("trailing ", false)]
+    [InlineData("trailing dot.", false)]
+    [InlineData("COM0", false)]
+    [InlineData("com\u00b9", false)]
+    [InlineData("LPT\u00b2", false)]
+    [InlineData("lpt\u00b3", false)]
+    [InlineData("COM\u2074", true)]
+    [InlineData("CONIN$", false)]
+    [InlineData("conout$", false)]
+    [InlineData("COM10", true)]
+    [InlineData("lone {D800} high", false)]
+    [InlineData("lone {DC00} low", false)]
+    [InlineData("ends high {D83D}", false)]
+    [InlineData("paired {D83D}{DE00}", true)]
     [InlineData(" leading", true)]
     [InlineData("tab\there", false)]
     [InlineData("nul\0byte", false)]
@@ -129,6 +142,8 @@ public sealed class SaveSystemTests
     [InlineData("0123456789012345678901234567890123456789012345678901234567890123456789", true)]
     public void Name_rule_applies_to_save_load_and_delete(string name, bool valid)
     {
+        // surrogates are written as {XXXX}: a lone one cannot travel through the test runner intact
+        name = System.Text.RegularExpressions.Regex.Replace(name, "{([0-9A-F]{4})}", m => ((char)Convert.ToInt32(m.Groups[1].Value, 16)).ToString());
         using var host = GameHost.Create();
         Assert.Equal(valid, SaveSystem.IsValidFilename(name));
 
@@ -143,17 +158,16 @@ public sealed class SaveSystemTests
         }
         else
         {
-            var parent = Path.GetDirectoryName(host.DataFolder)!;
-            Assert.Empty(Directory.GetFiles(host.DataFolder, "*", SearchOption.AllDirectories));
-            Assert.Empty(Directory.GetFiles(parent, "*.quenmoor"));
+            // the host's own sandbox around the data folder: nothing else writes there
+            Assert.Empty(Directory.GetFiles(host.Sandbox!, "*", SearchOption.AllDirectories));
         }
     }
 
     [Theory]
-    [InlineData('a', 242, true)]
-    [InlineData('a', 243, false)]
-    [InlineData('\u00e9', 121, true)]
-    [InlineData('\u00e9', 122, false)]
+    [InlineData('a', 238, true)]
+    [InlineData('a', 239, false)]
+    [InlineData('\u00e9', 119, true)]
+    [InlineData('\u00e9', 120, false)]
     public void Name_may_be_as_long_as_its_longest_file_allows(char letter, int count, bool valid)
     {
         using var host = GameHost.Create();
@@ -168,18 +182,11 @@ public sealed class SaveSystemTests
     public void Delete_refuses_a_name_that_leaves_the_data_folder()
     {
         using var host = GameHost.Create();
-        var outside = Path.Combine(host.DataFolder, "..", "x.quenmoor");
+        var outside = Path.Combine(host.Sandbox!, "x.quenmoor");
         File.WriteAllText(outside, "keep me");
-        try
-        {
-            SaveSystem.DeleteFile("../x");
-            PlayerData.Delete("../x");
-            Assert.True(File.Exists(outside));
-        }
-        finally
-        {
-            File.Delete(outside);
-        }
+        SaveSystem.DeleteFile("../x");
+        PlayerData.Delete("../x");
+        Assert.True(File.Exists(outside));
     }
 
     [Fact]

@@ -46,3 +46,49 @@ public sealed class FreshScenePlayerTests
         Assert.Empty(host.Log.At(LogLevel.Error));
     }
 }
+
+public sealed class FreshSceneShoreTests
+{
+    private static (HeadlessHost host, ScriptedInput input, PlayerCharacter player) Island()
+    {
+        var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
+        host.LoadScene("FreshScene");
+        host.Step(10);
+        return (host, (ScriptedInput)Input.Source, PlayerCharacter.GetFirst()!);
+    }
+
+    [Fact]
+    public void Walking_south_for_six_seconds_stops_at_the_waters_edge()
+    {
+        var (host, input, player) = Island();
+        using var _ = host;
+        input.PressKey(Key.S);
+        host.Step(360);
+        var p = player.GetPosition();
+
+        // the beach ends at z -11.25; the shore wall beyond it holds the capsule on the sand
+        Assert.InRange(p.Z, -11.25f, -10f);
+        Assert.InRange(p.Y, -0.15f, 0.05f);
+        Assert.True(player.IsGrounded());
+        Assert.True(player.IsFronted());
+        Assert.Empty(host.Log.At(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void Without_the_shore_wall_a_fall_into_the_sea_puts_the_player_back_on_the_beach()
+    {
+        var (host, input, player) = Island();
+        using var _ = host;
+        Scenes.FindObject("Water Block")!.SetActive(false);
+        input.PressKey(Key.S);
+        Assert.True(host.StepUntil(() => host.Log.At(LogLevel.Warning).Any(l => l.Contains("fell out of the world")), 600));
+        input.ReleaseKey(Key.S);
+        host.Step(60);
+
+        var p = player.GetPosition();
+        Assert.InRange(p.Z, -11.7f, -10f);
+        Assert.InRange(p.Y, -0.15f, 0.05f);
+        Assert.True(player.IsGrounded());
+        Assert.Single(host.Log.At(LogLevel.Warning), l => l.Contains("fell out of the world"));
+    }
+}

@@ -125,7 +125,7 @@ public sealed class PlayerActionTests
     public void The_game_ends_two_seconds_after_the_first_player_dies()
     {
         using var s = new PlayerScene(withGame: true);
-        s.Frames(3);
+        s.Spawned();
         s.Player.Kill();
         Assert.True(s.Player.IsDead());
         Assert.False(s.Player.IsControlsEnabled());

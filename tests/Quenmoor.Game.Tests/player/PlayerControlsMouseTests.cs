@@ -242,4 +242,55 @@ public sealed class PlayerControlsMouseTests
         Assert.False(s.Player.IsAutoMove());
         Assert.Equal(0f, s.Player.GetPosition().Z, 3);
     }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(2, 1)]
+    public void A_pinch_whose_first_finger_landed_a_frame_early_ends_with_the_hero_standing(int firstUp, int secondUp)
+    {
+        using var s = new PlayerScene();
+        var h = Listen(s.Mouse);
+        s.Frames(3);
+        s.Input.BeginTouch(1, new Vector2(600f, 300f));
+        s.Frames();
+        s.Input.BeginTouch(2, new Vector2(700f, 300f));
+        s.Frames();
+        for (int i = 1; i <= 10; i++)
+        {
+            s.Input.MoveTouch(1, new Vector2(600f - 8f * i, 300f)).MoveTouch(2, new Vector2(700f + 8f * i, 300f));
+            s.Frames();
+        }
+        s.Input.EndTouch(firstUp);
+        s.Frames(20);
+        Assert.False(s.Mouse.IsJoystickActive());
+        s.Input.EndTouch(secondUp);
+        s.Frames(30);
+
+        Assert.False(s.Mouse.IsJoystickActive());
+        Assert.False(s.Player.IsMoving());
+        Assert.True(s.Player.GetPosition().Length() < 0.01f);
+        Assert.DoesNotContain("click", h.Events);
+        Assert.DoesNotContain("floor", h.Events);
+    }
+
+    [Fact]
+    public void A_touch_joystick_drag_of_a_second_raises_no_hold_long_click_or_click()
+    {
+        using var s = new PlayerScene(withPlayer: false);
+        var h = Listen(s.Mouse);
+        Press(s, Centre);
+        s.Input.MovePointer(Centre + new Vector2(0f, 0.05f * 720f));
+        s.Frames();
+        Assert.True(s.Mouse.IsJoystickActive());
+        for (int i = 0; i < 60; i++)
+        {
+            s.Input.MovePointer(Centre + new Vector2(MathF.Sin(i * 0.1f) * 40f, 0.05f * 720f));
+            s.Frames();
+        }
+        Assert.True(s.Mouse.IsJoystickActive());
+        s.Input.ReleaseButton(0);
+        s.Frames(5);
+
+        Assert.Empty(h.Events);
+    }
 }

@@ -193,7 +193,7 @@ public sealed class PlayerInteractionTests
         var bed = Prop(new Vector3(2f, 0f, 2f), extra: o => o.AddComponent<Construction>());
         bed.GetComponent<BoxCollider>()!.IsTrigger = true;
         var sleep = new ActionSleep { sleep_speed_mult = 6f };
-        s.Frames(3);
+        s.Spawned();
         sleep.DoAction(s.Player, bed);
         Assert.True(s.Player.IsSleeping());
         Assert.Equal(6f, s.Game!.speed_multiplier);

@@ -221,4 +221,38 @@ public sealed class PlayerMovementTests
         Assert.Equal(p, s.Player.GetPosition());
         Assert.True(MathX.IsFinite(s.Player.GetMove()));
     }
+
+    [Fact]
+    public void A_player_dropped_below_the_world_comes_back_to_where_it_last_stood()
+    {
+        using var s = new PlayerScene();
+        s.Frames(5);
+        s.Input.PressKey(Key.W);
+        s.Seconds(1f);
+        s.Input.ReleaseKey(Key.W);
+        s.Seconds(0.5f);
+        var stood = s.Player.GetPosition();
+        Assert.True(s.Player.IsGrounded());
+
+        // the floor's bottom is at -1; anything more than 10 below it is out of the world
+        s.Player.Transform.Position = new Vector3(30f, -12f, 30f);
+        s.Frames(3);
+
+        Assert.True(Vector3.Distance(stood, s.Player.GetPosition()) < 0.05f);
+        s.Seconds(0.5f);
+        Assert.True(s.Player.IsGrounded());
+        Assert.True(Vector3.Distance(stood, s.Player.GetPosition()) < 0.05f);
+        Assert.Single(s.Host.Log.At(LogLevel.Warning), m => m.StartsWith("The player fell out of the world"));
+    }
+
+    [Fact]
+    public void A_fall_within_the_margin_below_the_lowest_floor_is_left_alone()
+    {
+        using var s = new PlayerScene();
+        s.Frames(5);
+        s.Player.Transform.Position = new Vector3(0f, -10.5f, 0f);
+        s.Frames(1);
+        Assert.True(s.Player.GetPosition().Y < -10.5f);
+        Assert.Empty(s.Host.Log.At(LogLevel.Warning));
+    }
 }

@@ -86,6 +86,9 @@ internal sealed class PlayerScene : IDisposable
 
     public void Frames(int n = 1) => Host.Step(n);
 
+    /// <summary>Steps until the manager has re-created the saved world and the game runs.</summary>
+    public void Spawned() => GameHost.StepUntilSpawned(Host, Game!);
+
     /// <summary>Where the floor point lies on the screen through the camera.</summary>
     public Vector2 ScreenOf(Vector3 world)
     {

@@ -5,8 +5,8 @@ using static Quenmoor.Game.Tests.World.WorldFixture;
 
 namespace Quenmoor.Game.Tests.World;
 
-/// <summary>Saving and reloading: the save is written and read back from disk, the scene is rebuilt with its
-/// designer-placed objects, and run-time objects come back from their records as the saved-world loader does.</summary>
+/// <summary>Saving and reloading through the game's own path: the save is written and read back from disk, the
+/// scene is rebuilt with its designer-placed objects and the manager re-creates the run-time objects.</summary>
 public sealed class PersistenceTests
 {
     private static void Island()
@@ -102,7 +102,9 @@ public sealed class PersistenceTests
         Plant.Create(PlantData.Get("sprout"), new Vector3(3, 0, 3), 0);
         Spawnable.Create(SpawnData.Get("stump"), new Vector3(4, 0, 4));
 
-        world.SaveAndReload("Cave");
+        world.SaveAndReload();
+        TheGame.GoToScene("Cave", 0);
+        world.WaitForSpawning();
 
         Assert.Empty(Item.GetAll());   // the cave has no scene-placed items either
         Assert.Empty(Construction.GetAll());
@@ -111,9 +113,8 @@ public sealed class PersistenceTests
         Assert.Single(Save.dropped_items);
         Assert.Single(Save.built_constructions);
 
-        world.Host.LoadScene(SceneName);
-        RecreateSavedObjects();
-        world.Host.Step();
+        TheGame.GoToScene(SceneName, 0);
+        world.WaitForSpawning();
 
         Assert.Equal(2, Item.GetAllOf(ItemDef("wood")).Single().quantity);
         Assert.Equal(Save.built_constructions.Keys.Single(), Construction.GetAll().Single().GetUID());

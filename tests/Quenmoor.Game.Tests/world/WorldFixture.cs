@@ -28,6 +28,7 @@ internal sealed class WorldFixture : IDisposable
         Scenes.Register(SceneName, BuildScene);
         Scenes.Register("Cave", () => new SceneObject("TheGame").AddComponent<TheGame>());
         Host.LoadScene(SceneName);
+        WaitForSpawning();
     }
 
     private void BuildScene()
@@ -62,26 +63,20 @@ internal sealed class WorldFixture : IDisposable
         });
     }
 
-    /// <summary>Writes the save, forgets it, reloads it from disk and rebuilds <paramref name="scene"/> with its
-    /// scene-placed objects; then re-creates the run-time objects from their records the way the saved-world
-    /// loader does (constructions, plants, spawned objects, dropped items; each only in its record's scene).</summary>
-    public void SaveAndReload(string scene = SceneName)
+    /// <summary>Saves through the manager, then loads the file the way the game does: the save is read back from
+    /// disk, its scene is loaded and the frames run until the saved world has been re-created.</summary>
+    public void SaveAndReload()
     {
-        Assert.True(PlayerData.Save(SaveName, PlayerData.Get()));
-        PlayerData.Unload();
-        Host.LoadScene(scene);
-        Assert.NotNull(PlayerData.Get());
-        RecreateSavedObjects();
-        Host.Step();
+        Assert.True(TheGame.Get()!.Save(SaveName));
+        Assert.True(TheGame.Load(SaveName));
+        WaitForSpawning();
     }
 
-    public static void RecreateSavedObjects()
+    /// <summary>Runs a pending scene load, then the frames until its manager ends the re-creation.</summary>
+    public void WaitForSpawning()
     {
-        var save = Save;
-        foreach (var uid in save.built_constructions.Keys.ToArray()) Construction.Spawn(uid, null);
-        foreach (var uid in save.sowed_plants.Keys.ToArray()) Plant.Spawn(uid, null);
-        foreach (var uid in save.spawned_objects.Keys.ToArray()) Spawnable.Spawn(uid, null);
-        foreach (var uid in save.dropped_items.Keys.ToArray()) Item.Spawn(uid, null);
+        if (Scenes.IsLoadPending) Host.Step();
+        GameHost.StepUntilSpawned(Host, TheGame.Get()!);
     }
 
     public void Dispose() => Host.Dispose();

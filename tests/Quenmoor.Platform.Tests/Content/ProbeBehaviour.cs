@@ -1,18 +1,19 @@
 using System.Numerics;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.Tests.Content;
 
-/// <summary>Records what it sees when its creation step runs.</summary>
+/// <summary>Records what it sees when its creation step runs; the Seen fields and HasStarted are run-time state.</summary>
 public class ProbeBehaviour : Behaviour
 {
     public static readonly List<ProbeBehaviour> Log = new();
 
-    public int value;
-    public TestItemData? data;
-    public Transform? head;
-    public SceneObject? owner;
-    public ProbeBehaviour? partner;
-    public EarlyProbe? knob;
+    [DesignerField] public int value;
+    [DesignerField] public TestItemData? data;
+    [DesignerField] public Transform? head;
+    [DesignerField] public SceneObject? owner;
+    [DesignerField] public ProbeBehaviour? partner;
+    [DesignerField] public EarlyProbe? knob;
 
     public int SeenValue = -1;
     public Vector3 SeenPosition;

@@ -138,6 +138,7 @@ public sealed class TemplateTests
     [InlineData(LogLevel.Error, "templates/odd.json: unknown component \"$type\" 'NoSuchComponent' on 'Odd'")]
     [InlineData(LogLevel.Warning, "templates/odd.json: field 'Odd:ProbeBehaviour.value' expects a whole number")]
     [InlineData(LogLevel.Warning, "templates/odd.json: unknown field 'Odd:ProbeBehaviour.speed' on ProbeBehaviour")]
+    [InlineData(LogLevel.Warning, "templates/odd.json: field 'Odd:ProbeBehaviour.HasStarted' on ProbeBehaviour is run-time state, not a designer field; ignored")]
     public void Template_faults_are_logged_naming_file_and_field(LogLevel level, string message)
     {
         using var host = Host();
@@ -152,6 +153,8 @@ public sealed class TemplateTests
         var probe = root.GetComponent<ProbeBehaviour>()!;
         Assert.Equal(0, root.Layer);
         Assert.Null(probe.head);
+        // run-time state named by content keeps its default
+        Assert.False(probe.HasStarted);
         Assert.Contains(host.Log.At(LogLevel.Warning), l => l.StartsWith("templates/odd.json: field 'Odd:ProbeBehaviour.head': reference '#Missing' does not resolve"));
     }
 }

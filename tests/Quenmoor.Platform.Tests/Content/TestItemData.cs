@@ -25,32 +25,32 @@ public sealed class TestIcon
 
 public class TestItemData : DataAsset
 {
-    public string id = "";
-    public int amount = 7;
-    public float weight = 1.5f;
-    public int count;
-    public long big;
-    public bool flag;
-    public TestItemData? next;
-    public TestItemData?[] parts = [];
-    public List<TestToolData?> list = new();
-    public Color tint;
-    public Color shade;
-    public Vector3 offset;
-    public Quaternion turn;
-    public TestKind kind;
-    public TestRecord? bonus;
-    public float ratio;
-    public double limit;
-    public Template? prefab;
-    public TestIcon? icon;
-    public ProbeBehaviour? buddy;
-    public string Title { get; set; } = "";
+    [DesignerField] public string id = "";
+    [DesignerField] public int amount = 7;
+    [DesignerField] public float weight = 1.5f;
+    [DesignerField] public int count;
+    [DesignerField] public long big;
+    [DesignerField] public bool flag;
+    [DesignerField] public TestItemData? next;
+    [DesignerField] public TestItemData?[] parts = [];
+    [DesignerField] public List<TestToolData?> list = new();
+    [DesignerField] public Color tint;
+    [DesignerField] public Color shade;
+    [DesignerField] public Vector3 offset;
+    [DesignerField] public Quaternion turn;
+    [DesignerField] public TestKind kind;
+    [DesignerField] public TestRecord? bonus;
+    [DesignerField] public float ratio;
+    [DesignerField] public double limit;
+    [DesignerField] public Template? prefab;
+    [DesignerField] public TestIcon? icon;
+    [DesignerField] public ProbeBehaviour? buddy;
+    [DesignerField] public string Title { get; set; } = "";
 }
 
 public sealed class TestToolData : TestItemData
 {
-    public int power;
-    public TestSound? sound;
-    public TestSound? echo;
+    [DesignerField] public int power;
+    [DesignerField] public TestSound? sound;
+    [DesignerField] public TestSound? echo;
 }

@@ -5,10 +5,10 @@ namespace QuenmoorEngine;
 /// <summary>One bonus of an item, a meal or an aura; an unset target means a general bonus.</summary>
 public sealed class BonusEffectData : DataAsset
 {
-    public string effect_id = "";
-    public BonusType type;
-    public GroupData? target;
-    public float value;
+    [DesignerField] public string effect_id = "";
+    [DesignerField] public BonusType type;
+    [DesignerField] public GroupData? target;
+    [DesignerField] public float value;
 
     /// <summary>The bonus kind that speeds up an attribute's regeneration.</summary>
     public static BonusType GetAttributeBonusType(AttributeType attribute) => attribute switch

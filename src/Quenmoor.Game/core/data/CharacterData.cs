@@ -5,27 +5,18 @@ namespace QuenmoorEngine;
 /// <summary>A creature a player can train or place.</summary>
 public sealed class CharacterData : CraftData
 {
-    public Template? character_prefab;
-    public ItemData? take_item_data;
+    [DesignerField] public Template? character_prefab;
+    [DesignerField] public ItemData? take_item_data;
 
-    public static List<CharacterData> character_data = new();
+    private static readonly Catalogue<CharacterData> catalogue = new();
 
-    static CharacterData() => Quenmoor.Platform.StaticState.Register(() => character_data.Clear());
+    public static List<CharacterData> character_data => catalogue.Items;
 
     public CharacterData() => craft_quantity = 1;
 
-    public static new void Load(string folder)
-    {
-        character_data.Clear();
-        character_data.AddRange(Assets.LoadAll<CharacterData>(folder));
-    }
+    public static new void Load(string folder) => catalogue.Load(folder);
 
-    public static new CharacterData? Get(string id)
-    {
-        foreach (var data in character_data)
-            if (data.id == id) return data;
-        return null;
-    }
+    public static new CharacterData? Get(string? id) => catalogue.Get(id);
 
     public static new List<CharacterData> GetAll() => character_data;
 }

@@ -5,29 +5,20 @@ namespace QuenmoorEngine;
 /// <summary>Something a player builds in the world.</summary>
 public sealed class ConstructionData : CraftData
 {
-    public Template? construction_prefab;
-    public ItemData? take_item_data;
-    public DurabilityType durability_type;
-    public float durability;
+    [DesignerField] public Template? construction_prefab;
+    [DesignerField] public ItemData? take_item_data;
+    [DesignerField] public DurabilityType durability_type;
+    [DesignerField] public float durability;
 
-    public static List<ConstructionData> construction_data = new();
+    private static readonly Catalogue<ConstructionData> catalogue = new();
 
-    static ConstructionData() => Quenmoor.Platform.StaticState.Register(() => construction_data.Clear());
+    public static List<ConstructionData> construction_data => catalogue.Items;
 
     public ConstructionData() => craft_quantity = 1;
 
-    public static new void Load(string folder)
-    {
-        construction_data.Clear();
-        construction_data.AddRange(Assets.LoadAll<ConstructionData>(folder));
-    }
+    public static new void Load(string folder) => catalogue.Load(folder);
 
-    public static new ConstructionData? Get(string id)
-    {
-        foreach (var data in construction_data)
-            if (data.id == id) return data;
-        return null;
-    }
+    public static new ConstructionData? Get(string? id) => catalogue.Get(id);
 
     public static new List<ConstructionData> GetAll() => construction_data;
 

@@ -10,42 +10,33 @@ namespace QuenmoorEngine;
 /// </summary>
 public abstract class CraftData : IdData
 {
-    public string title = "";
+    [DesignerField] public string title = "";
     /// <summary>The slot and menu icon.</summary>
-    public Sprite? icon;
-    public string desc = "";
-    public GroupData?[] groups = Array.Empty<GroupData?>();
-    public bool craftable;
-    public int craft_quantity;
-    public float craft_duration;
-    public int craft_sort_order;
-    public GroupData? craft_near;
-    public ItemData[] craft_items = Array.Empty<ItemData>();
-    public GroupData[] craft_fillers = Array.Empty<GroupData>();
-    public CraftData[] craft_requirements = Array.Empty<CraftData>();
-    public int craft_xp;
-    public string craft_xp_type = "";
+    [DesignerField] public Sprite? icon;
+    [DesignerField] public string desc = "";
+    [DesignerField] public GroupData?[] groups = Array.Empty<GroupData?>();
+    [DesignerField] public bool craftable;
+    [DesignerField] public int craft_quantity;
+    [DesignerField] public float craft_duration;
+    [DesignerField] public int craft_sort_order;
+    [DesignerField] public GroupData? craft_near;
+    [DesignerField] public ItemData[] craft_items = Array.Empty<ItemData>();
+    [DesignerField] public GroupData[] craft_fillers = Array.Empty<GroupData>();
+    [DesignerField] public CraftData[] craft_requirements = Array.Empty<CraftData>();
+    [DesignerField] public int craft_xp;
+    [DesignerField] public string craft_xp_type = "";
     /// <summary>Key of the clip played on the "craft" channel when crafted.</summary>
-    public AudioClip? craft_sound;
+    [DesignerField] public AudioClip? craft_sound;
 
-    public static List<CraftData> craft_data = new();
+    private static readonly Catalogue<CraftData> catalogue = new();
 
-    static CraftData() => Quenmoor.Platform.StaticState.Register(() => craft_data.Clear());
+    public static List<CraftData> craft_data => catalogue.Items;
 
-    public static void Load(string folder)
-    {
-        craft_data.Clear();
-        craft_data.AddRange(Assets.LoadAll<CraftData>(folder));
-    }
+    public static void Load(string folder) => catalogue.Load(folder);
 
     public static List<CraftData> GetAll() => craft_data;
 
-    public static CraftData? Get(string id)
-    {
-        foreach (var data in craft_data)
-            if (data.id == id) return data;
-        return null;
-    }
+    public static CraftData? Get(string? id) => catalogue.Get(id);
 
     public static List<CraftData> GetAllInGroup(GroupData? group)
     {

@@ -14,10 +14,10 @@ public sealed class EnchantData : DataAsset
     }
 
     /// <summary>The icon drawn on the enchanted slot.</summary>
-    public Sprite? sprite;
-    public string ench_id = "";
-    public EnchantType enchantType;
-    public float value;
+    [DesignerField] public Sprite? sprite;
+    [DesignerField] public string ench_id = "";
+    [DesignerField] public EnchantType enchantType;
+    [DesignerField] public float value;
 
     public static Dictionary<string, EnchantData> ench_dict = new(StringComparer.Ordinal);
 

@@ -6,8 +6,8 @@ namespace QuenmoorEngine;
 /// <summary>A tag: craft-menu category, tool kind, target of actions and bonuses. Compared by identity.</summary>
 public sealed class GroupData : DataAsset
 {
-    public string group_id = "";
-    public string title = "";
+    [DesignerField] public string group_id = "";
+    [DesignerField] public string title = "";
     /// <summary>Key of the sprite shown beside the title.</summary>
-    public Sprite? icon;
+    [DesignerField] public Sprite? icon;
 }

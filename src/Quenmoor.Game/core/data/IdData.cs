@@ -1,7 +1,8 @@
+using Quenmoor.Platform.Content;
 namespace QuenmoorEngine;
 
 /// <summary>A data asset that the saved game and the catalogues find by its id.</summary>
 public abstract class IdData : QData
 {
-    public string id = "";
+    [DesignerField] public string id = "";
 }

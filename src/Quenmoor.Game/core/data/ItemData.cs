@@ -5,68 +5,56 @@ namespace QuenmoorEngine;
 /// <summary>Something a player holds, eats, wears or stacks in a slot.</summary>
 public sealed class ItemData : CraftData
 {
-    public ItemType type;
-    public int inventory_max = 20;
-    public DurabilityType durability_type;
-    public float durability;
-    public EquipSlot equip_slot;
-    public EquipSide equip_side;
-    public int armor;
-    public int bag_size;
-    public BonusEffectData[] equip_bonus = Array.Empty<BonusEffectData>();
-    public WeaponType weapon_type;
-    public int damage;
-    public float range = 1f;
-    public float attack_speed = 1f;
-    public float attack_cooldown = 1f;
-    public int strike_per_attack;
-    public float strike_interval;
-    public int eat_hp;
-    public int eat_hunger;
-    public int eat_thirst;
-    public int eat_happiness;
-    public BonusEffectData[] eat_bonus = Array.Empty<BonusEffectData>();
-    public float eat_bonus_duration;
-    public QAction?[] actions = Array.Empty<QAction?>();
-    public int buy_cost;
-    public int sell_cost;
-    public ItemData? container_data;
-    public PlantData? plant_data;
-    public ConstructionData? construction_data;
-    public CharacterData? character_data;
-    public GroupData? projectile_group;
-    public Template? item_prefab;
-    public Template? equipped_prefab;
-    public Template? projectile_prefab;
+    [DesignerField] public ItemType type;
+    [DesignerField] public int inventory_max = 20;
+    [DesignerField] public DurabilityType durability_type;
+    [DesignerField] public float durability;
+    [DesignerField] public EquipSlot equip_slot;
+    [DesignerField] public EquipSide equip_side;
+    [DesignerField] public int armor;
+    [DesignerField] public int bag_size;
+    [DesignerField] public BonusEffectData[] equip_bonus = Array.Empty<BonusEffectData>();
+    [DesignerField] public WeaponType weapon_type;
+    [DesignerField] public int damage;
+    [DesignerField] public float range = 1f;
+    [DesignerField] public float attack_speed = 1f;
+    [DesignerField] public float attack_cooldown = 1f;
+    [DesignerField] public int strike_per_attack;
+    [DesignerField] public float strike_interval;
+    [DesignerField] public int eat_hp;
+    [DesignerField] public int eat_hunger;
+    [DesignerField] public int eat_thirst;
+    [DesignerField] public int eat_happiness;
+    [DesignerField] public BonusEffectData[] eat_bonus = Array.Empty<BonusEffectData>();
+    [DesignerField] public float eat_bonus_duration;
+    [DesignerField] public QAction?[] actions = Array.Empty<QAction?>();
+    [DesignerField] public int buy_cost;
+    [DesignerField] public int sell_cost;
+    [DesignerField] public ItemData? container_data;
+    [DesignerField] public PlantData? plant_data;
+    [DesignerField] public ConstructionData? construction_data;
+    [DesignerField] public CharacterData? character_data;
+    [DesignerField] public GroupData? projectile_group;
+    [DesignerField] public Template? item_prefab;
+    [DesignerField] public Template? equipped_prefab;
+    [DesignerField] public Template? projectile_prefab;
 
-    public static List<ItemData> item_data = new();
-    public static Dictionary<string, ItemData> item_dict = new(StringComparer.Ordinal);
+    private static readonly Catalogue<ItemData> catalogue = new(id => Quenmoor.Platform.Log.Error("There are two items with this ID: " + id));
 
-    static ItemData() => Quenmoor.Platform.StaticState.Register(() => { item_data.Clear(); item_dict.Clear(); });
+    public static List<ItemData> item_data => catalogue.Items;
+    public static Dictionary<string, ItemData> item_dict => catalogue.Index;
 
     public ItemData() => craft_quantity = 1;
 
     public static new void Load(string folder)
     {
-        item_data.Clear();
-        item_dict.Clear();
-        item_data.AddRange(Assets.LoadAll<ItemData>(folder));
-        foreach (var item in item_data)
-        {
-            if (item_dict.ContainsKey(item.id))
-                Quenmoor.Platform.Log.Error("There are two items with this ID: " + item.id);
-            else
-                item_dict[item.id] = item;
+        catalogue.Load(folder);
+        foreach (var item in catalogue.Items)
             if (item.actions != null && Array.IndexOf(item.actions, null) >= 0)
                 Quenmoor.Platform.Log.Warning("Item " + item.id + " lists an action that is not set; it is skipped");
-        }
     }
 
-    public static new ItemData? Get(string? item_id)
-    {
-        if (item_id == null) return null;
-        return item_dict.GetValueOrDefault(item_id);
-    }
+    public static new ItemData? Get(string? item_id) => catalogue.Get(item_id);
 
     public static new List<ItemData> GetAll() => item_data;
 

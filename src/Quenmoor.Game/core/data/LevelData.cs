@@ -5,11 +5,11 @@ namespace QuenmoorEngine;
 /// <summary>One level of one skill.</summary>
 public sealed class LevelData : DataAsset
 {
-    public string id = "";
-    public int level;
-    public int xp_required;
-    public LevelUnlockBonus[] unlock_bonuses = Array.Empty<LevelUnlockBonus>();
-    public CraftData[] unlock_craft = Array.Empty<CraftData>();
+    [DesignerField] public string id = "";
+    [DesignerField] public int level;
+    [DesignerField] public int xp_required;
+    [DesignerField] public LevelUnlockBonus[] unlock_bonuses = Array.Empty<LevelUnlockBonus>();
+    [DesignerField] public CraftData[] unlock_craft = Array.Empty<CraftData>();
 
     public static List<LevelData> level_data = new();
 

@@ -5,27 +5,18 @@ namespace QuenmoorEngine;
 /// <summary>Something a player sows; one template per growth stage.</summary>
 public sealed class PlantData : CraftData
 {
-    public Template? plant_prefab;
-    public Template?[] growth_stage_prefabs = Array.Empty<Template?>();
+    [DesignerField] public Template? plant_prefab;
+    [DesignerField] public Template?[] growth_stage_prefabs = Array.Empty<Template?>();
 
-    public static List<PlantData> plant_data = new();
+    private static readonly Catalogue<PlantData> catalogue = new();
 
-    static PlantData() => Quenmoor.Platform.StaticState.Register(() => plant_data.Clear());
+    public static List<PlantData> plant_data => catalogue.Items;
 
     public PlantData() => craft_quantity = 1;
 
-    public static new void Load(string folder)
-    {
-        plant_data.Clear();
-        plant_data.AddRange(Assets.LoadAll<PlantData>(folder));
-    }
+    public static new void Load(string folder) => catalogue.Load(folder);
 
-    public static new PlantData? Get(string id)
-    {
-        foreach (var data in plant_data)
-            if (data.id == id) return data;
-        return null;
-    }
+    public static new PlantData? Get(string? id) => catalogue.Get(id);
 
     public static new List<PlantData> GetAll() => plant_data;
 

@@ -1,4 +1,5 @@
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -9,30 +10,25 @@ namespace QuenmoorEngine;
 [CreateOrder(-1000)]
 public sealed class TheData : Behaviour
 {
-    public GameData? data;
-    public AssetData? assets;
+    [DesignerField] public GameData? data;
+    [DesignerField] public AssetData? assets;
     /// <summary>Folder under resources/ to load from; empty = all of it.</summary>
-    public string load_folder = "";
+    [DesignerField] public string load_folder = "";
 
-    private static TheData? instance;
+    private static readonly SceneSingleton<TheData> instance = new();
 
-    static TheData() => StaticState.Register(() => instance = null);
-
-    public static TheData? Get()
-    {
-        if (!Alive(instance)) instance = Scenes.FindFirst<TheData>(includeInactive: true);
-        return instance;
-    }
+    public static TheData? Get() => instance.GetOrFind();
 
     protected override void OnCreate()
     {
         // Get() may already have found this very component by scene search; only another copy is a duplicate.
-        if (Alive(instance) && instance != this)
+        var held = instance.Get();
+        if (held != null && held != this)
         {
             Destroy(SceneObject);
             return;
         }
-        instance = this;
+        instance.Set(this);
         LoadCatalogues();
         KeepAcrossSceneLoads(SceneObject);
     }

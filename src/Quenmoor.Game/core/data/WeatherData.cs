@@ -5,9 +5,9 @@ namespace QuenmoorEngine;
 /// <summary>One kind of weather the weather system can pick.</summary>
 public sealed class WeatherData : DataAsset
 {
-    public string id = "";
-    public float probability = 1f;
-    public WeatherEffect effect;
-    public Template? weather_fx;
-    public float light_mult = 1f;
+    [DesignerField] public string id = "";
+    [DesignerField] public float probability = 1f;
+    [DesignerField] public WeatherEffect effect;
+    [DesignerField] public Template? weather_fx;
+    [DesignerField] public float light_mult = 1f;
 }

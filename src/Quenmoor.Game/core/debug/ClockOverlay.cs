@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Input;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -10,8 +11,8 @@ namespace QuenmoorEngine;
 /// </summary>
 public sealed class ClockOverlay : Behaviour
 {
-    public bool overlay_on;
-    public Vector2 position = new(10, 34);
+    [DesignerField] public bool overlay_on;
+    [DesignerField] public Vector2 position = new(10, 34);
 
     protected override void OnUpdate()
     {

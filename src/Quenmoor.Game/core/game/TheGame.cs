@@ -1,5 +1,6 @@
 using System.Globalization;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -33,31 +34,26 @@ public sealed partial class TheGame : Behaviour
     public bool scene_transition;
     public float game_speed = 1f;
     public float game_speed_per_sec = 0.002f;
-    public bool fakeLoad;
-    public float fakeTime = 2.5f;
+    [DesignerField] public bool fakeLoad;
+    [DesignerField] public float fakeTime = 2.5f;
     public bool isNight;
 
-    private static TheGame? instance;
+    private static readonly SceneSingleton<TheGame> instance = new();
 
     static TheGame() => StaticState.Register(() =>
     {
-        instance = null;
         afterLoad = null;
         afterNewGame = null;
         beforeChangeScene = null;
     });
 
-    public static TheGame? Get() => instance;
+    public static TheGame? Get() => instance.Get();
 
-    public static TheGame? Find()
-    {
-        if (!Alive(instance)) instance = Scenes.FindFirst<TheGame>(includeInactive: true);
-        return instance;
-    }
+    public static TheGame? Find() => instance.GetOrFind();
 
     protected override void OnCreate()
     {
-        instance = this;
+        instance.Set(this);
         var settings = GameData.Get();
         if (settings != null && settings.isNew)
         {
@@ -76,7 +72,7 @@ public sealed partial class TheGame : Behaviour
     protected override void OnStart()
     {
         beforeSave += UpdateChildrenInGroups;
-        // Re-creation of the saved world (InstantiateObjects) starts here once the world objects exist.
+        StartTask(InstantiateObjects());
     }
 
     protected override void OnUpdate()
@@ -92,7 +88,7 @@ public sealed partial class TheGame : Behaviour
             if (death_timer > GameOverDelay)
             {
                 Enabled = false;
-                // The game-over screen (TheUI.ShowGameOver) is shown here once the UI root exists.
+                TheUI.Get()?.ShowGameOver();
             }
         }
 

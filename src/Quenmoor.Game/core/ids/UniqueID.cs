@@ -1,5 +1,6 @@
 using System.Text;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -11,8 +12,8 @@ public sealed class UniqueID : Behaviour
 {
     private const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789";
 
-    public string uid_prefix = "";
-    public string unique_id = "";
+    [DesignerField] public string uid_prefix = "";
+    [DesignerField] public string unique_id = "";
     private readonly Dictionary<string, string> sub_dict = new();
 
     public static Dictionary<string, UniqueID> dict_id = new();

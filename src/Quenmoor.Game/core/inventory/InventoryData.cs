@@ -26,9 +26,11 @@ public sealed partial class InventoryData
     }
 
     /// <summary>Repairs a record read from disk. Files are outside input: entries no operation could have
-    /// written are dropped or mended, each kind of repair logged once, so the save stays loadable and writable.</summary>
-    public void FixData()
+    /// written are dropped or mended, each kind of repair logged once, so the save stays loadable and writable.
+    /// True when anything was repaired.</summary>
+    public bool FixData()
     {
+        bool repaired = items == null || uid == null || size != Math.Clamp(size, 0, MaxSize);
         items ??= new SortedDictionary<int, InventoryItemData>();
         uid ??= "";
         // the size comes from the file; a huge one would make slot searches crawl
@@ -65,5 +67,6 @@ public sealed partial class InventoryData
         if (dropped > 0) Log.Warning($"Inventory {uid}: dropped {dropped} entries without an item or quantity");
         if (mended > 0) Log.Warning($"Inventory {uid}: reset {mended} durabilities that were not numbers");
         if (moved > 0) Log.Warning($"Inventory {uid}: moved {moved} entries from slots outside its size");
+        return repaired || dropped > 0 || mended > 0 || moved > 0;
     }
 }

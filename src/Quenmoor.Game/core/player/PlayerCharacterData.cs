@@ -25,8 +25,14 @@ public sealed partial class PlayerCharacterData
     }
 
     /// <summary>Creates the maps a file lacked.</summary>
-    public void FixData()
+    public void FixData() => FixData(new SaveRepairs(), "player_characters[" + player_id + "]");
+
+    /// <summary>Creates the maps a file lacked or wrote as null and drops null records from each, noting every repair.</summary>
+    public void FixData(SaveRepairs repairs, string member)
     {
+        if (levels == null || attributes == null || unlocked_ids == null || timed_bonus_effects == null
+            || crafted_count == null || kill_count == null || pets == null)
+            repairs.Add(member + ": maps missing or null read as empty");
         levels ??= new();
         attributes ??= new();
         unlocked_ids ??= new();
@@ -34,5 +40,10 @@ public sealed partial class PlayerCharacterData
         crafted_count ??= new();
         kill_count ??= new();
         pets ??= new();
+        repairs.DropNulls(levels, member + ".levels");
+        repairs.DropNulls(timed_bonus_effects, member + ".timed_bonus_effects");
+        repairs.DropNulls(pets, member + ".pets");
+        repairs.FixStrings(levels.Values, member + ".levels");
+        repairs.FixStrings(pets.Values, member + ".pets");
     }
 }

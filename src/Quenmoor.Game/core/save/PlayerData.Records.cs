@@ -17,6 +17,19 @@ public sealed partial class PlayerData
         if (key != null) map.Remove(key);
     }
 
+    private static T Keep<T>(Dictionary<string, T> map, string uid, T record)
+    {
+        map[uid] = record;
+        return record;
+    }
+
+    private static void Pose(ref string scene, ref Vector3Data pos, ref QuaternionData rot, string to_scene, Vector3 to_pos, Quaternion to_rot)
+    {
+        scene = to_scene;
+        pos = to_pos;
+        rot = to_rot;
+    }
+
     // ---- players and inventories ------------------------------------------------------------
 
     public PlayerCharacterData GetPlayerCharacter(int player_id)
@@ -71,18 +84,13 @@ public sealed partial class PlayerData
 
     public BuiltConstructionData AddConstruction(string construction_id, string scene, Vector3 pos, Quaternion rot, float durability)
     {
-        var record = new BuiltConstructionData { uid = NewUID(), construction_id = construction_id, scene = scene, pos = pos, rot = rot, durability = durability };
-        built_constructions[record.uid] = record;
-        return record;
+        var uid = NewUID();
+        return Keep(built_constructions, uid, new BuiltConstructionData { uid = uid, construction_id = construction_id, scene = scene, pos = pos, rot = rot, durability = durability });
     }
 
     public void UpdateConstructionPosition(string? uid, string scene, Vector3 pos, Quaternion rot)
     {
-        var record = Find(built_constructions, uid);
-        if (record == null) return;
-        record.scene = scene;
-        record.pos = pos;
-        record.rot = rot;
+        if (Find(built_constructions, uid) is { } r) Pose(ref r.scene, ref r.pos, ref r.rot, scene, pos, rot);
     }
 
     public void RemoveConstruction(string? uid) => Drop(built_constructions, uid);
@@ -92,18 +100,13 @@ public sealed partial class PlayerData
 
     public SowedPlantData AddPlant(string plant_id, string scene, Vector3 pos, Quaternion rot, int stage)
     {
-        var record = new SowedPlantData { uid = NewUID(), plant_id = plant_id, scene = scene, pos = pos, rot = rot, growth_stage = stage };
-        sowed_plants[record.uid] = record;
-        return record;
+        var uid = NewUID();
+        return Keep(sowed_plants, uid, new SowedPlantData { uid = uid, plant_id = plant_id, scene = scene, pos = pos, rot = rot, growth_stage = stage });
     }
 
     public void UpdatePlantPosition(string? uid, string scene, Vector3 pos, Quaternion rot)
     {
-        var record = Find(sowed_plants, uid);
-        if (record == null) return;
-        record.scene = scene;
-        record.pos = pos;
-        record.rot = rot;
+        if (Find(sowed_plants, uid) is { } r) Pose(ref r.scene, ref r.pos, ref r.rot, scene, pos, rot);
     }
 
     public void GrowPlant(string? uid, int stage)
@@ -119,9 +122,8 @@ public sealed partial class PlayerData
 
     public TrainedCharacterData AddCharacter(string character_id, string scene, Vector3 pos, Quaternion rot)
     {
-        var record = new TrainedCharacterData { uid = NewUID(), character_id = character_id, scene = scene, pos = pos, rot = rot };
-        trained_characters[record.uid] = record;
-        return record;
+        var uid = NewUID();
+        return Keep(trained_characters, uid, new TrainedCharacterData { uid = uid, character_id = character_id, scene = scene, pos = pos, rot = rot });
     }
 
     public void RemoveCharacter(string? uid) => Drop(trained_characters, uid);
@@ -130,12 +132,9 @@ public sealed partial class PlayerData
     /// <summary>Moves a trained creature's record, or records the pose of a scene-placed one. A creature without uid saves nothing.</summary>
     public void SetCharacterPosition(string? uid, string scene, Vector3 pos, Quaternion rot)
     {
-        var trained = Find(trained_characters, uid);
-        if (trained != null)
+        if (Find(trained_characters, uid) is { } t)
         {
-            trained.scene = scene;
-            trained.pos = pos;
-            trained.rot = rot;
+            Pose(ref t.scene, ref t.pos, ref t.rot, scene, pos, rot);
             return;
         }
         var record = GetOrCreateSceneObject(uid, scene);
@@ -181,9 +180,8 @@ public sealed partial class PlayerData
 
     public SpawnedData AddSpawnedObject(string id, string scene, Vector3 pos, Quaternion rot, float scale)
     {
-        var record = new SpawnedData { id = id, uid = NewUID(), scene = scene, pos = pos, rot = rot, scale = scale };
-        spawned_objects[record.uid] = record;
-        return record;
+        var uid = NewUID();
+        return Keep(spawned_objects, uid, new SpawnedData { id = id, uid = uid, scene = scene, pos = pos, rot = rot, scale = scale });
     }
 
     public void RemoveSpawnedObject(string? uid) => Drop(spawned_objects, uid);

@@ -57,39 +57,66 @@ public sealed partial class PlayerData
     }
 
     /// <summary>Repairs a graph that was made or read: missing maps come back empty, then players and inventories.</summary>
-    public void FixData()
+    public void FixData() => FixData(new SaveRepairs());
+
+    /// <summary>
+    /// Repairs a graph read from a file, noting each kind of repair: a map missing or written as null comes
+    /// back empty, null records are dropped from every map at every depth, null texts read as empty.
+    /// </summary>
+    public void FixData(SaveRepairs repairs)
     {
-        unique_ids ??= new();
-        unique_floats ??= new();
-        unique_strings ??= new();
-        unique_groups ??= new();
-        player_characters ??= new();
-        inventories ??= new();
-        dropped_items ??= new();
-        removed_objects ??= new();
-        hidden_objects ??= new();
-        built_constructions ??= new();
-        sowed_plants ??= new();
-        trained_characters ??= new();
-        spawned_objects ??= new();
-        scene_objects ??= new();
-        world_regrowth ??= new();
+        unique_ids = Map(unique_ids, nameof(unique_ids), repairs);
+        unique_floats = Map(unique_floats, nameof(unique_floats), repairs);
+        unique_strings = Map(unique_strings, nameof(unique_strings), repairs);
+        unique_groups = Map(unique_groups, nameof(unique_groups), repairs);
+        player_characters = Map(player_characters, nameof(player_characters), repairs);
+        inventories = Map(inventories, nameof(inventories), repairs);
+        dropped_items = Map(dropped_items, nameof(dropped_items), repairs);
+        removed_objects = Map(removed_objects, nameof(removed_objects), repairs);
+        hidden_objects = Map(hidden_objects, nameof(hidden_objects), repairs);
+        built_constructions = Map(built_constructions, nameof(built_constructions), repairs);
+        sowed_plants = Map(sowed_plants, nameof(sowed_plants), repairs);
+        trained_characters = Map(trained_characters, nameof(trained_characters), repairs);
+        spawned_objects = Map(spawned_objects, nameof(spawned_objects), repairs);
+        scene_objects = Map(scene_objects, nameof(scene_objects), repairs);
+        world_regrowth = Map(world_regrowth, nameof(world_regrowth), repairs);
+        if (filename == null || version == null || current_scene == null) repairs.Add("null texts of the save read as empty");
         filename ??= "";
         version ??= "";
         current_scene ??= "";
 
         // a file is outside input: a record written as null would break every reader of its map
-        DropNulls(player_characters); DropNulls(inventories); DropNulls(dropped_items); DropNulls(built_constructions);
-        DropNulls(sowed_plants); DropNulls(trained_characters); DropNulls(spawned_objects); DropNulls(scene_objects);
-        DropNulls(world_regrowth);
+        repairs.DropNulls(unique_strings, nameof(unique_strings));
+        repairs.DropNulls(unique_groups, nameof(unique_groups));
+        repairs.DropNulls(player_characters, nameof(player_characters));
+        repairs.DropNulls(inventories, nameof(inventories));
+        repairs.DropNulls(dropped_items, nameof(dropped_items));
+        repairs.DropNulls(built_constructions, nameof(built_constructions));
+        repairs.DropNulls(sowed_plants, nameof(sowed_plants));
+        repairs.DropNulls(trained_characters, nameof(trained_characters));
+        repairs.DropNulls(spawned_objects, nameof(spawned_objects));
+        repairs.DropNulls(scene_objects, nameof(scene_objects));
+        repairs.DropNulls(world_regrowth, nameof(world_regrowth));
 
-        foreach (var player in player_characters.Values) player.FixData();
-        foreach (var inventory in inventories.Values) inventory.FixData();
+        repairs.FixStrings(unique_groups.Values.Distinct(), nameof(unique_groups));
+        repairs.FixStrings(dropped_items.Values, nameof(dropped_items));
+        repairs.FixStrings(built_constructions.Values, nameof(built_constructions));
+        repairs.FixStrings(sowed_plants.Values, nameof(sowed_plants));
+        repairs.FixStrings(trained_characters.Values, nameof(trained_characters));
+        repairs.FixStrings(spawned_objects.Values, nameof(spawned_objects));
+        repairs.FixStrings(scene_objects.Values, nameof(scene_objects));
+        repairs.FixStrings(world_regrowth.Values, nameof(world_regrowth));
+
+        foreach (var (id, player) in player_characters) player.FixData(repairs, $"player_characters[{id}]");
+        foreach (var (uid, inventory) in inventories)
+            if (inventory.FixData()) repairs.Add($"inventories[{uid}]: entries repaired");
     }
 
-    private static void DropNulls<K, V>(Dictionary<K, V> map) where K : notnull where V : class
+    private static T Map<T>(T? map, string member, SaveRepairs repairs) where T : class, new()
     {
-        foreach (var key in map.Where(p => p.Value == null).Select(p => p.Key).ToArray()) map.Remove(key);
+        if (map != null) return map;
+        repairs.Add($"{member} was missing or null, read as empty");
+        return new T();
     }
 
     // ---- whole-game queries -----------------------------------------------------------------

@@ -25,11 +25,41 @@ internal static class SaveJson
         JsonSerializer.SerializeToUtf8Bytes(new SaveEnvelope { format = Format, data = data }, Options);
 
     /// <summary>The graph of a save file; none when the file is not one of our saves.</summary>
-    public static PlayerData? Decode(byte[] bytes)
+    public static PlayerData? Decode(byte[] bytes) => Decode(bytes, null);
+
+    /// <summary>As <see cref="Decode(byte[])"/>, noting members the file has and no record declares (a damaged key loses its value).</summary>
+    public static PlayerData? Decode(byte[] bytes, SaveRepairs? repairs)
     {
         var envelope = JsonSerializer.Deserialize<SaveEnvelope>(bytes, Options);
         if (envelope == null || envelope.format != Format || envelope.data == null) return null;
+        if (repairs != null)
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            FindUnknownMembers(doc.RootElement, typeof(SaveEnvelope), "", repairs, 0);
+        }
         return envelope.data;
+    }
+
+    private static void FindUnknownMembers(JsonElement element, Type type, string path, SaveRepairs repairs, int depth)
+    {
+        if (element.ValueKind != JsonValueKind.Object || depth > 16) return;
+        var map = type.GetInterfaces().Append(type).FirstOrDefault(t => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(IDictionary<,>));
+        if (map != null)
+        {
+            var valueType = map.GetGenericArguments()[1];
+            foreach (var entry in element.EnumerateObject())
+                if (!entry.Name.StartsWith('$')) FindUnknownMembers(entry.Value, valueType, path + "[" + entry.Name + "]", repairs, depth + 1);
+            return;
+        }
+        if (type.Namespace != typeof(PlayerData).Namespace) return;
+        foreach (var member in element.EnumerateObject())
+        {
+            if (member.Name.StartsWith('$')) continue;
+            var field = type.GetField(member.Name);
+            var name = path.Length == 0 ? member.Name : path + "." + member.Name;
+            if (field == null || field.IsStatic) repairs.Add($"unknown member {name} ignored");
+            else FindUnknownMembers(member.Value, field.FieldType, name, repairs, depth + 1);
+        }
     }
 
     internal sealed class SaveEnvelope

@@ -12,29 +12,37 @@ public static class SaveSystem
     public const string last_save_key = "last_save_quenmoor";
     public const string extension = ".quenmoor";
     public const string bad_extension = ".bad";
-    /// <summary>Longest name, in UTF-8 bytes, whose longest derived file (".quenmoor.tmp", ".quenmoor.bad") still fits a 255-byte file name.</summary>
-    public const int MaxNameBytes = 255 - 13;
+    /// <summary>Longest name, in UTF-8 bytes, whose longest derived file (".quenmoor.bad" and a copy number of four digits) still fits a 255-byte file name.</summary>
+    public const int MaxNameBytes = 255 - 17;
 
-    private static readonly string[] ReservedNames =
-    {
-        "CON", "PRN", "AUX", "NUL",
-        "COM1", "COM2", "COM3", "COM4", "COM5", "COM6", "COM7", "COM8", "COM9",
-        "LPT1", "LPT2", "LPT3", "LPT4", "LPT5", "LPT6", "LPT7", "LPT8", "LPT9",
-    };
+    // device names that open a device instead of a file, whatever follows them; COM and LPT take a digit or a superscript one, two or three
+    private static readonly string[] ReservedNames = { "CON", "PRN", "AUX", "NUL", "CONIN$", "CONOUT$" };
+    private const string ReservedNumbered = "0123456789\u00b9\u00b2\u00b3";
 
     private const string ForbiddenChars = ".\\/:*?\"<>|";
 
-    /// <summary>A name that is a plain file name on every platform: no dot, separator, control or reserved character, no device name, not too long.</summary>
+    /// <summary>
+    /// A name that is a plain file name on every platform, one rule for save, load, delete and the stored
+    /// last-save name: no dot, separator, control or reserved character, no unpaired surrogate (two names
+    /// would share one file), no device name, no trailing space, not too long.
+    /// </summary>
     public static bool IsValidFilename(string? filename)
     {
         if (string.IsNullOrWhiteSpace(filename)) return false;
-        foreach (char c in filename)
+        for (int i = 0; i < filename.Length; i++)
         {
+            char c = filename[i];
             if (char.IsControl(c) || ForbiddenChars.Contains(c)) return false;
+            if (char.IsHighSurrogate(c) && i + 1 < filename.Length && char.IsLowSurrogate(filename[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(c)) return false;
         }
+        if (filename[^1] == ' ') return false;
         if (Encoding.UTF8.GetByteCount(filename) > MaxNameBytes) return false;
         foreach (var reserved in ReservedNames)
             if (string.Equals(filename, reserved, StringComparison.OrdinalIgnoreCase)) return false;
+        if (filename.Length == 4 && ReservedNumbered.Contains(filename[3])
+            && (filename.StartsWith("COM", StringComparison.OrdinalIgnoreCase) || filename.StartsWith("LPT", StringComparison.OrdinalIgnoreCase)))
+            return false;
         return true;
     }
 
@@ -57,15 +65,26 @@ public static class SaveSystem
         }
     }
 
-    /// <summary>The saved graph, or none. An unreadable file is moved aside to name.quenmoor.bad so a fresh game cannot overwrite it.</summary>
+    /// <summary>
+    /// The saved graph, repaired, or none. A file that does not load is moved aside to a numbered
+    /// name.quenmoor.bad so a fresh game cannot overwrite it; a file that loads only after a repair is
+    /// logged member by member and copied aside byte for byte before anything can overwrite it.
+    /// </summary>
     public static PlayerData? LoadFile(string filename)
     {
         if (!DoesFileExist(filename)) return null;
         var path = GetFilePath(filename);
         try
         {
-            var data = SaveJson.Decode(Files.Store.ReadAllBytes(path));
-            if (data != null) return data;
+            var bytes = Files.Store.ReadAllBytes(path);
+            var repairs = new SaveRepairs();
+            var data = SaveJson.Decode(bytes, repairs);
+            if (data != null)
+            {
+                data.FixData(repairs);
+                if (repairs.Count > 0) KeepRepaired(path, bytes, repairs);
+                return data;
+            }
             Log.Info("Error Loading Data " + "the file is not a saved game");
         }
         catch (Exception e)
@@ -76,18 +95,18 @@ public static class SaveSystem
         return null;
     }
 
+    private static void KeepRepaired(string path, byte[] bytes, SaveRepairs repairs)
+    {
+        var file = Path.GetFileName(path);
+        foreach (var line in repairs.Lines) Log.Warning("Save " + file + " repaired: " + line);
+        var kept = Files.KeepCopy(path, bytes);
+        Log.Warning(kept != null ? "The save as it was read is kept as " + kept : "The save as it was read could not be kept aside");
+    }
+
     private static void SetAside(string path)
     {
-        var bad = path + bad_extension;
-        try
-        {
-            Files.Store.Move(path, bad, overwrite: true);
-            Log.Warning("Unreadable save kept as " + bad);
-        }
-        catch (Exception e)
-        {
-            Log.Warning("Unreadable save could not be moved aside: " + e.Message);
-        }
+        var kept = Files.KeepAside(path);
+        Log.Warning(kept != null ? "Unreadable save kept as " + kept : "Unreadable save could not be moved aside: " + path);
     }
 
     public static bool DoesFileExist(string filename) => IsValidFilename(filename) && Files.Store.Exists(GetFilePath(filename));

@@ -1,3 +1,5 @@
+using Quenmoor.Platform.Content;
+
 namespace QuenmoorEngine;
 
 /// <summary>Applies one item to another item or to a world object of the group <see cref="merge_target"/> (none: any).</summary>
@@ -6,7 +8,7 @@ public class MAction : QAction
     /// <summary>The item-only forms look this far for the nearest target; the use-range test is what limits the menu.</summary>
     public const float SearchRange = 999f;
 
-    public GroupData? merge_target;
+    [DesignerField] public GroupData? merge_target;
 
     public override void DoAction(PlayerCharacter character, ItemSlot slot)
     {

@@ -8,7 +8,7 @@ namespace QuenmoorEngine;
 /// </summary>
 public class QAction : DataAsset
 {
-    public string title = "";
+    [DesignerField] public string title = "";
 
     public virtual void DoAction(PlayerCharacter character, Selectable select) { }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Input;
 using Quenmoor.Platform.Packages;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -12,22 +13,22 @@ namespace QuenmoorEngine;
 [ExecutionOrder(-100)]
 public sealed class PlayerControls : Behaviour
 {
-    public int player_id;
+    [DesignerField] public int player_id;
 
-    public Key action_key = Key.Space;
-    public Key attack_key = Key.LeftShift;
-    public Key jump_key = Key.LeftControl;
-    public Key cam_rotate_left = Key.Q;
-    public Key cam_rotate_right = Key.E;
-    public Key craft_key = Key.C;
-    public Key ui_select = Key.Return;
-    public Key ui_use = Key.RightShift;
-    public Key ui_cancel = Key.Backspace;
-    public Key menu_accept = Key.Return;
-    public Key menu_cancel = Key.Backspace;
-    public Key menu_pause = Key.Escape;
+    [DesignerField] public Key action_key = Key.Space;
+    [DesignerField] public Key attack_key = Key.LeftShift;
+    [DesignerField] public Key jump_key = Key.LeftControl;
+    [DesignerField] public Key cam_rotate_left = Key.Q;
+    [DesignerField] public Key cam_rotate_right = Key.E;
+    [DesignerField] public Key craft_key = Key.C;
+    [DesignerField] public Key ui_select = Key.Return;
+    [DesignerField] public Key ui_use = Key.RightShift;
+    [DesignerField] public Key ui_cancel = Key.Backspace;
+    [DesignerField] public Key menu_accept = Key.Return;
+    [DesignerField] public Key menu_cancel = Key.Backspace;
+    [DesignerField] public Key menu_pause = Key.Escape;
 
-    public bool gamepad_controls;
+    [DesignerField] public bool gamepad_controls;
     public bool gamepad_linked;
 
     public MoveAction? gamepad_move;

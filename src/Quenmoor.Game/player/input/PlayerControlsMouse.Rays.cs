@@ -33,7 +33,8 @@ public sealed partial class PlayerControlsMouse
     public void RaycastSelectables()
     {
         raycast_list.Clear();
-        // A blocking panel (TheUI.IsBlockingPanelOpened) or the HUD's build mode (PlayerUI.IsBuildMode) stops here once the UI exists.
+        if (TheUI.IsAnyBlockingPanelOpened()) return;
+        // The HUD's build mode (PlayerUI.IsBuildMode) stops here too once the HUD exists.
         if (GetMouseCameraRay() is not { } ray) return;
         // triggers count: an object may be clicked by its trigger volume alone
         foreach (var hit in Physics.RaycastAll(ray.Origin, ray.Direction, SelectRayLength, selectable_layer, QueryTriggers.Collide))

@@ -3,6 +3,7 @@ using Quenmoor.Platform;
 using Quenmoor.Platform.Input;
 using Quenmoor.Platform.Packages;
 using Quenmoor.Platform.UI;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -17,10 +18,10 @@ public sealed partial class PlayerControlsMouse : Behaviour
     public const float LongClickTime = 0.5f;
     public const float LongClickSlop = 5f;
 
-    public int selectable_layer = ~0;
-    public int floor_layer = 512;
-    public float mobile_joystick_sensitivity = 0.08f;
-    public float mobile_joystick_threshold = 0.02f;
+    [DesignerField] public int selectable_layer = ~0;
+    [DesignerField] public int floor_layer = 512;
+    [DesignerField] public float mobile_joystick_sensitivity = 0.08f;
+    [DesignerField] public float mobile_joystick_threshold = 0.02f;
 
     public event Action<Vector3>? onClick;
     public event Action<Vector3>? onRightClick;
@@ -52,15 +53,13 @@ public sealed partial class PlayerControlsMouse : Behaviour
     public Vector3 prev_touch1;
     public Vector3 prev_touch2;
 
-    private static PlayerControlsMouse? instance;
+    private static readonly SceneSingleton<PlayerControlsMouse> instance = new();
 
-    static PlayerControlsMouse() => StaticState.Register(() => instance = null);
-
-    public static PlayerControlsMouse? Get() => Alive(instance) ? instance : null;
+    public static PlayerControlsMouse? Get() => instance.Get();
 
     protected override void OnCreate()
     {
-        instance = this;
+        instance.Set(this);
         last_pos = GetMousePosition();
     }
 
@@ -106,7 +105,8 @@ public sealed partial class PlayerControlsMouse : Behaviour
         has_mouse = true;
         using_timer += dt;
 
-        is_holding = is_holding && mouse_hold_left;
+        // a press that became a touch-joystick drag is no click, long click or hold
+        is_holding = is_holding && mouse_hold_left && !joystick_active;
         can_long_click = can_long_click && mouse_hold_left && (pos - hold_start).Length() < LongClickSlop;
 
         if (is_holding)
@@ -157,7 +157,10 @@ public sealed partial class PlayerControlsMouse : Behaviour
         prev_touch1 = p1;
         prev_touch2 = p2;
         is_zoom_mode = true;
+        // a pinch disarms the joystick: lifting one finger must not walk from where the first one landed
         joystick_active = false;
+        joystick_down = false;
+        joystick_dir = Vector3.Zero;
     }
 
     /// <summary>Degrees from <paramref name="from"/> to <paramref name="to"/> on the screen, counter-clockwise positive.</summary>
@@ -223,7 +226,8 @@ public sealed partial class PlayerControlsMouse : Behaviour
 
     // ---- raised events -------------------------------------------------------------------------
 
-    private bool OverUI() => IsMouseOverUI(ToScreen(GetMousePosition()));
+    // an open blocking panel (pause, game over, reading, storage) takes every world click, wherever the pointer is
+    private bool OverUI() => IsMouseOverUI(ToScreen(GetMousePosition())) || TheUI.IsAnyBlockingPanelOpened();
 
     private void OnMouseRelease()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Input;
 using Quenmoor.Platform.Rendering;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -11,22 +12,22 @@ namespace QuenmoorEngine;
 /// </summary>
 public sealed partial class TheCamera : Behaviour
 {
-    public Camera? uiCamera;
+    [DesignerField] public Camera? uiCamera;
     public bool move_enabled = true;
-    public float move_speed = 10f;
-    public float rotate_speed = 90f;
-    public float zoom_speed = 0.5f;
-    public float zoom_in_max = 0.5f;
-    public float zoom_out_max = 1f;
-    public bool inverted_rotate;
-    public bool smooth_camera = true;
-    public float rotate_speed_touch = 10f;
-    public float zoom_speed_touch = 1f;
-    public FreelookMode freelook_mode = FreelookMode.Hold;
-    public float freelook_speed_x;
-    public float freelook_speed_y;
-    public SceneObject? follow_target;
-    public Vector3 follow_offset;
+    [DesignerField] public float move_speed = 10f;
+    [DesignerField] public float rotate_speed = 90f;
+    [DesignerField] public float zoom_speed = 0.5f;
+    [DesignerField] public float zoom_in_max = 0.5f;
+    [DesignerField] public float zoom_out_max = 1f;
+    [DesignerField] public bool inverted_rotate;
+    [DesignerField] public bool smooth_camera = true;
+    [DesignerField] public float rotate_speed_touch = 10f;
+    [DesignerField] public float zoom_speed_touch = 1f;
+    [DesignerField] public FreelookMode freelook_mode = FreelookMode.Hold;
+    [DesignerField] public float freelook_speed_x;
+    [DesignerField] public float freelook_speed_y;
+    [DesignerField] public SceneObject? follow_target;
+    [DesignerField] public Vector3 follow_offset;
 
     public Vector3 current_vel;
     public Vector3 rotated_offset;
@@ -44,11 +45,9 @@ public sealed partial class TheCamera : Behaviour
     private float shake_intensity = 1f;
     private PlayerControlsMouse? subscribed;
 
-    private static TheCamera? instance;
+    private static readonly SceneSingleton<TheCamera> instance = new();
 
-    static TheCamera() => StaticState.Register(() => instance = null);
-
-    public static TheCamera? Get() => Alive(instance) ? instance : null;
+    public static TheCamera? Get() => instance.Get();
 
     /// <summary>This controller's camera, or the main camera when the scene has no controller.</summary>
     public static Camera? GetCamera()
@@ -61,7 +60,7 @@ public sealed partial class TheCamera : Behaviour
 
     protected override void OnCreate()
     {
-        instance = this;
+        instance.Set(this);
         cam = GetComponent<Camera>();
         rotated_offset = follow_offset;
         current_offset = follow_offset;
@@ -78,7 +77,7 @@ public sealed partial class TheCamera : Behaviour
     protected override void OnDestroyed()
     {
         if (subscribed != null) subscribed.onRightClick -= OnRightClick;
-        if (instance == this) instance = null;
+        instance.Clear(this);
     }
 
     private void OnRightClick(Vector3 pos) => ToggleLock();
@@ -97,23 +96,24 @@ public sealed partial class TheCamera : Behaviour
         var controls = PlayerControls.GetFirst();
         var mouse = PlayerControlsMouse.Get();
 
-        current_rotate = (controls?.GetRotateCam() ?? 0f) * rotate_speed;
+        // nothing behind an open blocking panel turns the camera
+        bool blocked = TheUI.IsAnyBlockingPanelOpened();
+        current_rotate = blocked ? 0f : (controls?.GetRotateCam() ?? 0f) * rotate_speed;
         if (inverted_rotate) current_rotate = -current_rotate;
-        current_rotate += (mouse?.rotate_value ?? 0f) * rotate_speed_touch;
+        if (!blocked) current_rotate += (mouse?.rotate_value ?? 0f) * rotate_speed_touch;
 
-        current_zoom += (mouse?.zoom_value ?? 0f) * zoom_speed_touch + (mouse?.mouse_scroll ?? 0f) * zoom_speed;
+        if (!blocked) current_zoom += (mouse?.zoom_value ?? 0f) * zoom_speed_touch + (mouse?.mouse_scroll ?? 0f) * zoom_speed;
         current_zoom = Math.Clamp(current_zoom, -zoom_out_max, zoom_in_max);
 
         bool gamepad = controls != null && controls.IsGamePad();
-        if (freelook_mode == FreelookMode.Hold) SetLockMode(mouse?.mouse_hold_right ?? false);
+        if (freelook_mode == FreelookMode.Hold) SetLockMode(!blocked && (mouse?.mouse_hold_right ?? false));
+        else if (freelook_mode == FreelookMode.Toggle && blocked) SetLockMode(false);
         else if (freelook_mode == FreelookMode.Always) SetLockMode(true);
         else if (freelook_mode == FreelookMode.Never) SetLockMode(false);
         if (gamepad) Cursor.Visible = !is_locked;
 
         if (IsFreeRotation()) UpdateFreeCamera(dt, controls, mouse);
         else UpdateCamera(dt);
-
-        // Toggle mode: a blocking panel (TheUI.IsBlockingPanelOpened) unlocks the camera once the UI root exists.
 
         if (shake_timer > 0f)
         {
@@ -138,6 +138,7 @@ public sealed partial class TheCamera : Behaviour
         var d = Vector2.Zero;
         if (is_locked) d += mouse?.mouse_delta ?? Vector2.Zero;
         if (controls != null && controls.IsGamePad()) d += controls.GetFreelook();
+        if (TheUI.IsAnyBlockingPanelOpened()) d = Vector2.Zero;
 
         var target = target_transform!.Transform;
         var keptRotation = target.Rotation;

@@ -3,6 +3,7 @@ using Quenmoor.Platform;
 using Quenmoor.Platform.Input;
 using Quenmoor.Platform.Physics;
 using Quenmoor.Platform.Rendering;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -13,9 +14,9 @@ namespace QuenmoorEngine;
 /// </summary>
 public sealed class DebugDamageTool : Behaviour
 {
-    public bool tool_on;
-    public int damage = 25;
-    public float ray_range = 200f;
+    [DesignerField] public bool tool_on;
+    [DesignerField] public int damage = 25;
+    [DesignerField] public float ray_range = 200f;
     /// <summary>Frames after the start at which the destructible nearest to the middle of the view is killed; -1: never.</summary>
     public int fell_nearest_at_frame = -1;
 

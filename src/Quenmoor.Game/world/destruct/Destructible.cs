@@ -9,32 +9,32 @@ namespace QuenmoorEngine;
 /// Hit points of a world object: it takes damage through its armour, regenerates, and on death drops its loot and
 /// its storage, marks itself removed in the saved game and is destroyed. Hit points are saved under "uid_hp".
 /// </summary>
-public sealed partial class Destructible : Behaviour
+public sealed partial class Destructible : SavedBehaviour
 {
     public const float ShakeDuration = 0.2f;
     public const float EffectDistance = 20f;
 
-    public int hp = 100;
-    public int armor;
+    [DesignerField] public int hp = 100;
+    [DesignerField] public int armor;
     /// <summary>Hit points regained per game hour; 0: none.</summary>
-    public int hp_regen;
-    public AttackGroup attack_group = AttackGroup.Neutral;
-    public GroupData? team_group;
-    public GroupData? required_item;
-    public bool attack_melee_only = true;
-    public float hit_range = 1f;
-    public int xp;
-    public string xp_type = "";
-    public QData?[] loots = Array.Empty<QData?>();
-    public bool shake_on_hit = true;
-    public float destroy_delay;
-    public SceneObject? attack_center;
-    public SceneObject? hp_bar;
-    public Template? hit_fx;
-    public Template? death_fx;
+    [DesignerField] public int hp_regen;
+    [DesignerField] public AttackGroup attack_group = AttackGroup.Neutral;
+    [DesignerField] public GroupData? team_group;
+    [DesignerField] public GroupData? required_item;
+    [DesignerField] public bool attack_melee_only = true;
+    [DesignerField] public float hit_range = 1f;
+    [DesignerField] public int xp;
+    [DesignerField] public string xp_type = "";
+    [DesignerField] public QData?[] loots = Array.Empty<QData?>();
+    [DesignerField] public bool shake_on_hit = true;
+    [DesignerField] public float destroy_delay;
+    [DesignerField] public SceneObject? attack_center;
+    [DesignerField] public SceneObject? hp_bar;
+    [DesignerField] public Template? hit_fx;
+    [DesignerField] public Template? death_fx;
     /// <summary>Keys of the clips played on the "destruct" channel.</summary>
-    public string? hit_sound;
-    public string? death_sound;
+    [DesignerField] public string? hit_sound;
+    [DesignerField] public string? death_sound;
 
     public event Action<Character>? onDamagedByCharacter;
     public event Action<PlayerCharacter>? onDamagedByPlayer;
@@ -44,7 +44,6 @@ public sealed partial class Destructible : Behaviour
     private bool dead;
     private Selectable? select;
     private Collider[] colliders = Array.Empty<Collider>();
-    private UniqueID? unique_id;
     private int max_hp;
     private float hp_regen_val;
 
@@ -61,7 +60,6 @@ public sealed partial class Destructible : Behaviour
     protected override void OnCreate()
     {
         shake_center = Transform.Position;
-        unique_id = GetComponent<UniqueID>();
         select = GetComponent<Selectable>();
         colliders = GetComponentsInChildren<Collider>(includeInactive: true);
         max_hp = hp;
@@ -191,8 +189,6 @@ public sealed partial class Destructible : Behaviour
 
     public bool IsDead() => dead;
     public int GetMaxHP() => max_hp;
-    public string GetUID() => unique_id != null ? unique_id.unique_id : "";
-    public bool HasUID() => !string.IsNullOrEmpty(GetUID());
     public string GetHpUID() => HasUID() ? GetUID() + "_hp" : "";
     public Selectable? Selectable => select;
     public bool CanBeAttacked() => attack_group != AttackGroup.CantAttack && !dead;

@@ -1,4 +1,5 @@
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -6,7 +7,7 @@ namespace QuenmoorEngine;
 public sealed class WorldUpdate : Behaviour
 {
     public float curUpdateTime;
-    public float updateTime = 2f;
+    [DesignerField] public float updateTime = 2f;
 
     protected override void OnUpdate()
     {

@@ -1,23 +1,21 @@
 using System.Numerics;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
 /// <summary>A chest: keeps a saved storage inventory under its uid, filled once with its starting items.</summary>
-public sealed class Storage : Behaviour
+public sealed class Storage : SavedBehaviour
 {
-    public int storage_size = 10;
+    [DesignerField] public int storage_size = 10;
     /// <summary>Each an ItemData (one of it) or a LootData (its stack, when its roll passes).</summary>
-    public QData?[] starting_items = Array.Empty<QData?>();
-
-    private UniqueID? unique_id;
+    [DesignerField] public QData?[] starting_items = Array.Empty<QData?>();
 
     private static readonly OrderedRegistry<Storage> storage_list = new();
 
     protected override void OnCreate()
     {
         storage_list.Add(this);
-        unique_id = GetComponent<UniqueID>();
     }
 
     protected override void OnStart()
@@ -41,8 +39,6 @@ public sealed class Storage : Behaviour
     }
 
     protected override void OnDestroyed() => storage_list.Remove(this);
-
-    public string GetUID() => unique_id != null ? unique_id.unique_id : "";
 
     public void OpenStorage(PlayerCharacter player)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 using Quenmoor.Platform.Rendering;
 
 namespace QuenmoorEngine;
@@ -12,13 +13,13 @@ namespace QuenmoorEngine;
 public sealed class EquipItem : Behaviour
 {
     public ItemData? data;
-    public string attack_melee_anim = "Attack";
-    public string attack_ranged_anim = "Shoot";
-    public bool override_timing;
-    public float attack_windup = 0.7f;
-    public float attack_windout = 0.4f;
-    public SceneObject? child_left;
-    public SceneObject? child_right;
+    [DesignerField] public string attack_melee_anim = "Attack";
+    [DesignerField] public string attack_ranged_anim = "Shoot";
+    [DesignerField] public bool override_timing;
+    [DesignerField] public float attack_windup = 0.7f;
+    [DesignerField] public float attack_windout = 0.4f;
+    [DesignerField] public SceneObject? child_left;
+    [DesignerField] public SceneObject? child_right;
 
     public EquipAttach? target;
     public EquipAttach? target_left;

@@ -9,50 +9,31 @@ namespace QuenmoorEngine;
 /// An item lying in the world. One made at run time is saved as a dropped-item record (quantity and durability)
 /// under its uid; one placed in the scene is only marked removed once taken.
 /// </summary>
-public sealed class Item : Craftable
+public sealed class Item : WorldObject<Item, ItemData>
 {
-    public ItemData? data;
-    public int quantity = 1;
+    [DesignerField] public int quantity = 1;
     /// <summary>A player this near collects it; at 0.1 or less nobody does.</summary>
-    public float auto_collect_range;
-    public bool snap_to_ground = true;
+    [DesignerField] public float auto_collect_range;
+    [DesignerField] public bool snap_to_ground = true;
     /// <summary>Key of the clip played on the "item" channel when taken.</summary>
-    public string? take_audio;
-    public Template? take_fx;
-    public bool was_spawned;
+    [DesignerField] public string? take_audio;
+    [DesignerField] public Template? take_fx;
 
     public event Action? onTake;
     public event Action? onDestroy;
 
-    private Selectable? selectable;
-    private UniqueID? unique_id;
     private bool destroyed;
-
-    private static readonly OrderedRegistry<Item> item_list = new();
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        item_list.Add(this);
-        selectable = GetComponent<Selectable>();
-        unique_id = GetComponent<UniqueID>();
         if (selectable != null) selectable.onUse += OnUse;
     }
 
     protected override void OnStart()
     {
-        if (!was_spawned && PlayerData.Get()?.IsObjectRemoved(GetUID()) == true)
-        {
-            Destroy(SceneObject);
-            return;
-        }
+        if (DestroyIfRemoved()) return;
         if (snap_to_ground && !DetectGrounded(out float dist)) Transform.Position -= Vector3.UnitY * dist;
-    }
-
-    protected override void OnDestroyed()
-    {
-        base.OnDestroyed();
-        item_list.Remove(this);
     }
 
     protected override void OnUpdate()
@@ -92,17 +73,14 @@ public sealed class Item : Craftable
         // an entry picked up from a scene item without a uid has none: two such stacks must not share one record
         if (string.IsNullOrEmpty(uid)) uid = null;
         var record = PlayerData.Get()?.AddDroppedItem(data.id, Scenes.ActiveName, pos, quantity, durability, uid);
-        var item = data.item_prefab.Instantiate(pos).GetComponent<Item>();
+        var item = Instantiate(data.item_prefab, data, "item", pos);
         if (item == null)
         {
-            Log.Warning("The template of item " + data.id + " has no Item");
             PlayerData.Get()?.RemoveDroppedItem(record?.uid);
             return null;
         }
-        item.data = data;
-        item.was_spawned = true;
         item.quantity = quantity;
-        if (item.unique_id != null && record != null) item.unique_id.unique_id = record.uid;
+        item.SetUID(record?.uid);
         return item;
     }
 
@@ -112,15 +90,9 @@ public sealed class Item : Craftable
         var record = PlayerData.Get()?.GetDroppedItem(uid);
         if (record == null || record.scene != Scenes.ActiveName) return null;
         var data = ItemData.Get(record.item_id);
-        if (data?.item_prefab == null) return null;
-        var obj = data.item_prefab.Instantiate(record.pos);
-        if (parent != null) obj.Transform.SetParent(parent, true);
-        var item = obj.GetComponent<Item>();
-        if (item == null) return null;
-        item.was_spawned = true;
-        item.data = data;
-        item.quantity = record.quantity;
-        if (item.unique_id != null) item.unique_id.unique_id = record.uid;
+        // the template's own rotation: a dropped stack keeps no pose
+        var item = Respawn(data?.item_prefab, data, record.uid, record.pos, null, parent);
+        if (item != null) item.quantity = record.quantity;
         return item;
     }
 
@@ -144,7 +116,7 @@ public sealed class Item : Craftable
         var save = PlayerData.Get();
         if (was_spawned) save?.RemoveDroppedItem(GetUID());
         else save?.RemoveObject(GetUID());
-        item_list.Remove(this);
+        list.Remove(this);
         onDestroy?.Invoke();
         Destroy(SceneObject);
     }
@@ -166,11 +138,7 @@ public sealed class Item : Craftable
 
     // ---- queries ----------------------------------------------------------------------------
 
-    public string GetUID() => unique_id != null ? unique_id.unique_id : "";
-    public bool HasUID() => !string.IsNullOrEmpty(GetUID());
-    public Selectable? GetSelectable() => selectable;
     public DroppedItemData? SaveData => PlayerData.Get()?.GetDroppedItem(GetUID());
-    public bool HasGroup(GroupData? group) => (data != null && data.HasGroup(group)) || (selectable != null && selectable.HasGroup(group));
 
     /// <summary>Whether ground lies within 0.1 below; <paramref name="dist"/> is how far down the ground is
     /// (negative when it lies up to 5 above), 0 when none is found.</summary>
@@ -187,11 +155,8 @@ public sealed class Item : Craftable
         return grounded;
     }
 
-    public static new IReadOnlyList<Item> GetAll() => item_list.Items;
-    public static new Item? GetNearest(Vector3 pos, float range) => item_list.Nearest(pos, range);
-    public static int CountInRange(Vector3 pos, float range) => item_list.CountInRange(pos, range);
+    public static new Item? GetNearest(Vector3 pos, float range) => list.Nearest(pos, range);
+    public static int CountInRange(Vector3 pos, float range) => list.CountInRange(pos, range);
     public static int CountInRange(ItemData? data, Vector3 pos, float range) =>
-        item_list.CountInRange(pos, range, i => ReferenceEquals(i.data, data));
-    public static Item? GetByUID(string? uid) => item_list.ByUID(uid, i => i.GetUID());
-    public static List<Item> GetAllOf(ItemData? data) => item_list.AllOf(i => ReferenceEquals(i.data, data));
+        list.CountInRange(pos, range, i => ReferenceEquals(i.data, data));
 }

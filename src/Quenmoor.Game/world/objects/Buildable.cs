@@ -7,20 +7,19 @@ namespace QuenmoorEngine;
 /// An object the player places. While it is a preview being placed, its interaction and damage are off and it
 /// counts as not built; finishing lets the object save itself through <see cref="onBuild"/>.
 /// </summary>
-public sealed class Buildable : Behaviour
+public sealed class Buildable : SavedBehaviour
 {
-    public BuildableType type = BuildableType.Default;
-    public float build_distance = 2f;
-    public float grid_size = 1f;
+    [DesignerField] public BuildableType type = BuildableType.Default;
+    [DesignerField] public float build_distance = 2f;
+    [DesignerField] public float grid_size = 1f;
     /// <summary>Key of the clip the player's crafting plays when building completes.</summary>
-    public string? build_audio;
-    public Template? build_fx;
+    [DesignerField] public string? build_audio;
+    [DesignerField] public Template? build_fx;
 
     public event Action? onBuild;
 
     private Selectable? selectable;
     private Destructible? destruct;
-    private UniqueID? unique_id;
     public PlayerCharacter? building_character;
     public bool building_mode;
 
@@ -28,7 +27,6 @@ public sealed class Buildable : Behaviour
     {
         selectable = GetComponent<Selectable>();
         destruct = GetComponent<Destructible>();
-        unique_id = GetComponent<UniqueID>();
     }
 
     public void StartBuild(PlayerCharacter? character)
@@ -59,5 +57,4 @@ public sealed class Buildable : Behaviour
     public bool IsGrid() => type == BuildableType.Grid;
     public Selectable? GetSelectable() => selectable;
     public Destructible? GetDestructible() => destruct;
-    public string GetUID() => unique_id != null ? unique_id.unique_id : "";
 }

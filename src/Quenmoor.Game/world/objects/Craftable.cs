@@ -22,14 +22,7 @@ public abstract class Craftable : QObject
 
     protected override void OnDestroyed() => craftable_list.Remove(this);
 
-    public new CraftData? GetData() => this switch
-    {
-        Item item => item.data,
-        Plant plant => plant.data,
-        Construction construction => construction.data,
-        Character character => character.data,
-        _ => null,
-    };
+    public new virtual CraftData? GetData() => null;
 
     /// <summary>Kills with loot when it can die, takes an item away, else destroys through its selectable.</summary>
     public void Destroy()

@@ -4,7 +4,7 @@ using Quenmoor.Platform;
 namespace QuenmoorEngine;
 
 /// <summary>The root of every world object made from a definition.</summary>
-public abstract class QObject : Behaviour
+public abstract class QObject : SavedBehaviour
 {
     /// <summary>Large enough to count an object anywhere in the scene.</summary>
     public const float AnyRange = float.MaxValue;

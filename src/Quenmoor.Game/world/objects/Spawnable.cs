@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -7,20 +8,13 @@ namespace QuenmoorEngine;
 public sealed class Spawnable : QObject
 {
     /// <summary>Set on the template: the definition this object belongs to.</summary>
-    public SpawnData? data;
-    public UniqueID? unique_id;
+    [DesignerField] public SpawnData? data;
 
     private static readonly OrderedRegistry<Spawnable> spawnable_list = new();
 
-    protected override void OnCreate()
-    {
-        spawnable_list.Add(this);
-        unique_id = GetComponent<UniqueID>();
-    }
+    protected override void OnCreate() => spawnable_list.Add(this);
 
     protected override void OnDestroyed() => spawnable_list.Remove(this);
-
-    public string GetUID() => unique_id != null ? unique_id.unique_id : "";
 
     /// <summary>Facing backwards at unit scale, as spawned objects stand by default.</summary>
     public static SceneObject? Create(SpawnData? data, Vector3 pos) => Create(data, pos, Quat.Euler(0f, 180f, 0f), 1f);

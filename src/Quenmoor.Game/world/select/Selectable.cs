@@ -3,6 +3,7 @@ using Quenmoor.Platform;
 using Quenmoor.Platform.Packages;
 using Quenmoor.Platform.Physics;
 using Quenmoor.Platform.Rendering;
+using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
@@ -10,17 +11,17 @@ namespace QuenmoorEngine;
 /// The interaction component of every world object the player can click, walk to and use. Keeps the registries
 /// through which the player, the input and the presentation find the nearest usable object.
 /// </summary>
-public sealed partial class Selectable : Behaviour
+public sealed partial class Selectable : SavedBehaviour
 {
     public static readonly Color HuntColor = new(1f, 0f, 0f, 1f);
 
-    public SelectableType type = SelectableType.Interact;
-    public float use_range = 2f;
-    public QAction?[] actions = Array.Empty<QAction?>();
-    public GroupData?[] groups = Array.Empty<GroupData?>();
-    public float active_range = 40f;
-    public bool always_run_scripts;
-    public bool dont_optimize;
+    [DesignerField] public SelectableType type = SelectableType.Interact;
+    [DesignerField] public float use_range = 2f;
+    [DesignerField] public QAction?[] actions = Array.Empty<QAction?>();
+    [DesignerField] public GroupData?[] groups = Array.Empty<GroupData?>();
+    [DesignerField] public float active_range = 40f;
+    [DesignerField] public bool always_run_scripts;
+    [DesignerField] public bool dont_optimize;
 
     public event Action<PlayerCharacter>? onUse;
     public event Action? onDestroy;
@@ -28,7 +29,6 @@ public sealed partial class Selectable : Behaviour
     private Collider[] colliders = Array.Empty<Collider>();
     private Destructible? destruct;
     private Character? character;
-    private UniqueID? unique_id;
     private Transform? transf;
     private bool is_hovered;
     private bool is_active = true;
@@ -44,7 +44,6 @@ public sealed partial class Selectable : Behaviour
     {
         destruct = GetComponent<Destructible>();
         character = GetComponent<Character>();
-        unique_id = GetComponent<UniqueID>();
         colliders = GetComponentsInChildren<Collider>(includeInactive: true);
         selectable_list.Add(this);
         active_list.Add(this);
@@ -85,7 +84,6 @@ public sealed partial class Selectable : Behaviour
     public Destructible? GetDestructible() => destruct;
     public Character? GetCharacter() => character;
     public bool IsHovered() => is_hovered;
-    public string GetUID() => unique_id != null ? unique_id.unique_id : "";
     public bool IsActive() => is_active && Enabled;
     public bool AreScriptsActive() => is_active || always_run_scripts;
     public IReadOnlyList<GroupData> GetGroups() => active_groups;

@@ -56,7 +56,8 @@ internal sealed class ValueReader(string file, bool allowRelative)
         return Wrong(field, "an object", e);
     }
 
-    /// <summary>The members of a record or asset, each read into a prepared value; unknown names warn.</summary>
+    /// <summary>The members of a record, component or asset, each read into a prepared value; unknown names and
+    /// members that are not designer fields warn and are skipped.</summary>
     public List<(MemberSetter Member, Prepared Value)> ReadMembers(JsonElement obj, Type type, string fieldPrefix, Func<string, bool>? skip = null)
     {
         var members = MemberSetter.Of(type);
@@ -68,6 +69,11 @@ internal sealed class ValueReader(string file, bool allowRelative)
             if (!members.TryGetValue(p.Name, out var m))
             {
                 Log.Warning($"{File}: unknown field '{field}' on {type.Name}");
+                continue;
+            }
+            if (!m.Designer)
+            {
+                Log.Warning($"{File}: field '{field}' on {type.Name} is run-time state, not a designer field; ignored");
                 continue;
             }
             var v = Read(p.Value, m.Type, field);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmoor.Platform.UI;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.Packages;
 
@@ -12,11 +13,11 @@ namespace Quenmoor.Platform.Packages;
 public sealed class OnScreenJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     /// <summary>The area it is pressed and measured in; this object's rect when not set.</summary>
-    public RectTransform? background;
+    [DesignerField] public RectTransform? background;
     /// <summary>The knob, anchored at the background's centre; moved by its anchored position.</summary>
-    public RectTransform? handle;
-    public float handleRange = 1f;
-    public float deadZone;
+    [DesignerField] public RectTransform? handle;
+    [DesignerField] public float handleRange = 1f;
+    [DesignerField] public float deadZone;
 
     private static readonly List<OnScreenJoystick> live = new();
 

@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 namespace Quenmoor.Platform.Packages;
 
 /// <summary>
@@ -6,12 +7,12 @@ namespace Quenmoor.Platform.Packages;
 /// </summary>
 public sealed class Outline : Behaviour
 {
-    public Color color = new(1f, 0.85f, 0.2f);
+    [DesignerField] public Color color = new(1f, 0.85f, 0.2f);
     /// <summary>In pixels on screen.</summary>
-    public float width = 1f;
-    public OutlineQuality quality = OutlineQuality.Medium;
+    [DesignerField] public float width = 1f;
+    [DesignerField] public OutlineQuality quality = OutlineQuality.Medium;
     /// <summary>Seconds the flash takes to fade.</summary>
-    public float flashDuration = 0.3f;
+    [DesignerField] public float flashDuration = 0.3f;
 
     private static readonly List<Outline> live = new();
     private float flashStart;

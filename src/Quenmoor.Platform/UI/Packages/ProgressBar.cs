@@ -1,4 +1,5 @@
 using Quenmoor.Platform.UI;
+using Quenmoor.Platform.Content;
 
 namespace Quenmoor.Platform.Packages;
 
@@ -10,10 +11,10 @@ namespace Quenmoor.Platform.Packages;
 /// </summary>
 public class ProgressBar : Behaviour
 {
-    public Image? fill;
-    public float duration = 0.5f;
+    [DesignerField] public Image? fill;
+    [DesignerField] public float duration = 0.5f;
     /// <summary>Shown until the first set.</summary>
-    public float startValue = 1f;
+    [DesignerField] public float startValue = 1f;
 
     private static readonly List<ProgressBar> live = new();
     private bool initialised;

@@ -1,0 +1,265 @@
+using System.Collections;
+using System.Numerics;
+using Quenmoor.Platform;
+
+namespace QuenmoorEngine;
+
+// Re-creation of the saved world: one kind of record per stage, the script pause held from the first stage until
+// the world is complete. Each stage calls the owning class's create-from-record; a new record kind adds its stage
+// call here (see /work/notes/HEADSUP.md).
+public sealed partial class TheGame
+{
+    public const string SpawnRootName = "SaveFileSpawns";
+
+    /// <summary>Progress reported after each stage, in stage order.</summary>
+    public static readonly float[] StageProgress = { 0.125f, 0.25f, 0.5f, 0.625f, 0.75f, 0.875f, 1f };
+
+    private SceneObject? spawn_root;
+    private readonly HashSet<string> recreated_uids = new(StringComparer.Ordinal);
+    private bool is_spawning;
+
+    /// <summary>True from the begin of spawning until its end.</summary>
+    public bool IsSpawning() => is_spawning;
+
+    /// <summary>The default parent of everything re-created from the save.</summary>
+    public Transform? GetSpawnRoot() => spawn_root?.Transform;
+
+    /// <summary>The wait between stages: the next frame, or fakeTime seconds while fakeLoad is on.</summary>
+    public object? UpdateTime() => fakeLoad ? Wait.Seconds(fakeTime) : null;
+
+    public IEnumerator InstantiateObjects()
+    {
+        // the scene's first frame runs unpaused
+        yield return null;
+
+        PauseScripts();
+        is_spawning = true;
+        bool generatorEnds = false;
+        try
+        {
+            OnBeginSpawning?.Invoke();
+            Log.Info("STARTED OBJECT SPAWN");
+            var save = PlayerData.Get();
+            spawn_root = new SceneObject(SpawnRootName);
+            string scene = Scenes.ActiveName;
+            recreated_uids.Clear();
+
+            if (save != null) SpawnGroups(save);
+            RaiseProgress(StageProgress[0], false);
+            yield return UpdateTime();
+
+            if (save != null) SpawnConstructions(save, scene);
+            RaiseProgress(StageProgress[1], false);
+            yield return UpdateTime();
+
+            if (save != null) PlacePlayers(save, scene);
+            RaiseProgress(StageProgress[2], false);
+            yield return UpdateTime();
+
+            if (save != null) SpawnCreatures(save, scene);
+            RaiseProgress(StageProgress[3], false);
+            yield return UpdateTime();
+
+            if (save != null) SpawnPlants(save, scene);
+            RaiseProgress(StageProgress[4], false);
+            yield return UpdateTime();
+
+            if (save != null) SpawnSpawnables(save, scene);
+            RaiseProgress(StageProgress[5], false);
+            yield return UpdateTime();
+
+            if (save != null) SpawnDroppedItems(save, scene);
+            RaiseProgress(StageProgress[6], false);
+            yield return UpdateTime();
+
+            if (save != null)
+            {
+                save.current_scene = scene;
+                generatorEnds = HandOverToGenerator(save);
+            }
+        }
+        finally
+        {
+            // whatever happened above, the game never stays paused under the loading cover
+            if (!generatorEnds) EndSpawning();
+        }
+        isNight = NightTime();
+        yield return null;
+    }
+
+    /// <summary>Ends the script pause and raises the end of spawning; the world generator's callback.</summary>
+    public void EndSpawning()
+    {
+        if (!is_spawning) return;
+        is_spawning = false;
+        UnpauseScripts();
+        OnEndSpawning?.Invoke();
+    }
+
+    // A never-populated game goes to the island-grid generator only when the scene has one and no seeded world
+    // exists; everywhere else the pause ends at once.
+    private bool HandOverToGenerator(PlayerData save)
+    {
+        if (!save.IsNewGame()) return false;
+        save.play_time = 0.01f;
+        if (save.IsWorldGenerated()) return false;
+        // The island-grid generator joins here: when WorldGridInstancer.Get() is live, StartTask(its GenerateWorld(EndSpawning)) and return true.
+        return false;
+    }
+
+    // ---- stages ---------------------------------------------------------------------------------
+
+    private void SpawnGroups(PlayerData save)
+    {
+        // Building groups join here: each distinct record of save.unique_groups (whatever its scene) goes to
+        // BuildingGroup.InstantiateGroup(record, spawn_root) once building groups exist.
+    }
+
+    private void SpawnConstructions(PlayerData save, string scene)
+    {
+        foreach (var uid in save.built_constructions.Keys.ToArray())
+        {
+            var record = save.built_constructions[uid];
+            if (!IsRecordToSpawn("construction", uid, record.scene, scene, record.pos, ConstructionData.Get(record.construction_id) != null, record.construction_id))
+                continue;
+            SpawnOne("construction", uid, () => Construction.Spawn(uid, GroupParentOf(save, uid)));
+        }
+    }
+
+    private void SpawnCreatures(PlayerData save, string scene)
+    {
+        foreach (var uid in save.trained_characters.Keys.ToArray())
+        {
+            var record = save.trained_characters[uid];
+            if (!IsRecordToSpawn("creature", uid, record.scene, scene, record.pos, CharacterData.Get(record.character_id) != null, record.character_id))
+                continue;
+            SpawnOne("creature", uid, () => Character.Spawn(uid, spawn_root?.Transform));
+        }
+    }
+
+    private void SpawnPlants(PlayerData save, string scene)
+    {
+        foreach (var uid in save.sowed_plants.Keys.ToArray())
+        {
+            var record = save.sowed_plants[uid];
+            if (!IsRecordToSpawn("plant", uid, record.scene, scene, record.pos, PlantData.Get(record.plant_id) != null, record.plant_id))
+                continue;
+            SpawnOne("plant", uid, () => Plant.Spawn(uid, GroupParentOf(save, uid)));
+        }
+    }
+
+    private void SpawnSpawnables(PlayerData save, string scene)
+    {
+        foreach (var uid in save.spawned_objects.Keys.ToArray())
+        {
+            var record = save.spawned_objects[uid];
+            if (!IsRecordToSpawn("spawned object", uid, record.scene, scene, record.pos, SpawnData.Get(record.id) != null, record.id))
+                continue;
+            SpawnOne("spawned object", uid, () => Spawnable.Spawn(uid, spawn_root?.Transform));
+        }
+    }
+
+    private void SpawnDroppedItems(PlayerData save, string scene)
+    {
+        foreach (var uid in save.dropped_items.Keys.ToArray())
+        {
+            var record = save.dropped_items[uid];
+            if (!IsRecordToSpawn("dropped item", uid, record.scene, scene, record.pos, ItemData.Get(record.item_id) != null, record.item_id))
+                continue;
+            SpawnOne("dropped item", uid, () => Item.Spawn(uid, spawn_root?.Transform));
+        }
+    }
+
+    // A piece of a building group goes under its group's object once building groups exist.
+    private Transform? GroupParentOf(PlayerData save, string uid) => spawn_root?.Transform;
+
+    /// <summary>Records of other scenes are passed over silently; a bad record of this scene is skipped with one warning.</summary>
+    private bool IsRecordToSpawn(string kind, string uid, string recordScene, string scene, Vector3 pos, bool known, string id)
+    {
+        if (recordScene != scene) return false;
+        string? fault = null;
+        if (string.IsNullOrEmpty(uid)) fault = "it has no uid";
+        else if (!recreated_uids.Add(uid) || UniqueID.HasID(uid)) fault = "its uid is already in use";
+        else if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(pos.Z)) fault = "its position is not a number";
+        else if (!known) fault = "no definition is called " + id;
+        if (fault == null) return true;
+        Log.Warning("Saved " + kind + " " + uid + " not re-created: " + fault);
+        return false;
+    }
+
+    private static void SpawnOne(string kind, string uid, Func<object?> spawn)
+    {
+        try
+        {
+            if (spawn() == null) Log.Warning("Saved " + kind + " " + uid + " not re-created: its template is missing or broken");
+        }
+        catch (Exception e)
+        {
+            // one broken record must not stop the rest of the world from coming back
+            Log.Warning("Saved " + kind + " " + uid + " not re-created: " + e.Message);
+        }
+    }
+
+    private void PlacePlayers(PlayerData save, string scene)
+    {
+        bool arriving = !string.IsNullOrEmpty(save.current_scene) && save.current_scene == scene;
+        foreach (var player in PlayerCharacter.GetAll().ToArray())
+        {
+            if (!Alive(player)) continue;
+            var data = player.SaveData;
+            if (data == null) continue;
+            if (arriving)
+            {
+                PlacePlayer(player, data, save.current_entry_index);
+                data.position = player.GetPosition();
+            }
+            PlacePets(save, player, data, scene);
+        }
+    }
+
+    private static void PlacePlayer(PlayerCharacter player, PlayerCharacterData data, int entry_index)
+    {
+        if (entry_index < 0)
+        {
+            Vector3 saved = data.position;
+            if (!float.IsFinite(saved.X) || !float.IsFinite(saved.Y) || !float.IsFinite(saved.Z))
+            {
+                Log.Warning("Saved position of player " + player.player_id + " is not a number: the player stays where the scene put it");
+                return;
+            }
+            MovePlayer(player, saved);
+            return;
+        }
+        if (entry_index == 0) return;
+        var zone = ExitZone.GetIndex(entry_index);
+        if (zone == null) return;
+        var offset = zone.entry_offset;
+        var pos = zone.Transform.Position + offset;
+        MovePlayer(player, pos);
+        var flat = new Vector3(offset.X, 0f, offset.Z);
+        if (flat.Length() > 0.1f)
+        {
+            player.Transform.Rotation = Quat.LookRotation(flat, Vector3.UnitY);
+            player.FaceTorward(pos + flat);
+        }
+    }
+
+    private static void MovePlayer(PlayerCharacter player, Vector3 pos)
+    {
+        player.Transform.Position = pos;
+        if (player.Body != null) player.Body.Velocity = Vector3.Zero;
+        TheCamera.Get()?.MoveToTarget(pos);
+    }
+
+    // a pet follows its player through scene transitions: its record moves to this scene, one unit away
+    private static void PlacePets(PlayerData save, PlayerCharacter player, PlayerCharacterData data, string scene)
+    {
+        var center = player.GetPosition();
+        foreach (var uid in data.pets.Keys.ToArray())
+        {
+            float angle = Rng.Range(0f, MathF.PI * 2f);
+            var pos = center + new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
+            save.SetCharacterPosition(uid, scene, pos, player.Transform.Rotation);
+        }
+    }
+}

@@ -1,0 +1,117 @@
+using Quenmoor.Platform;
+using Quenmoor.Platform.Rendering;
+using Quenmoor.Platform.UI;
+
+namespace QuenmoorEngine;
+
+/// <summary>
+/// The loading cover: shown from scene start, with a progress bar and a random background while the world is
+/// generated or re-created, hidden at the end of spawning, and shown again while a scene change is prepared.
+/// </summary>
+[CreateOrder(-50)]
+public sealed class BlackPanel : UIPanel
+{
+    public const string LoadingText = "Loading...";
+    public const string WorldGenText = "Generating World...";
+
+    public Text? text;
+    public Slider? progSlider;
+    public Text? progLabel;
+    public Text? loadLabel;
+    public Image? bg;
+    public Sprite[] images = Array.Empty<Sprite>();
+    public Color loadColor = new(0f, 0.7137255f, 1f, 1f);
+    public Color worldGenColor = new(1f, 0.75686276f, 0f, 1f);
+    public Image? fillImage;
+
+    private TheGame? game;
+    private static BlackPanel? _instance;
+
+    static BlackPanel() => StaticState.Register(() => _instance = null);
+
+    public static BlackPanel? Get() => Alive(_instance) ? _instance : null;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _instance = this;
+        if (text != null) text.text = "";
+        game = TheGame.Get();
+        if (game != null)
+        {
+            game.OnProgressChanged += SliderUpdate;
+            game.OnBeginSpawning += OnBeginSpawning;
+            game.OnEndSpawning += OnEndSpawning;
+        }
+        // The island-grid generator's progress (WorldGridInstancer.OnProgressChanged) is heard here once it exists.
+    }
+
+    protected override void OnStart()
+    {
+        base.OnStart();
+        Show(true);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (game != null)
+        {
+            game.OnProgressChanged -= SliderUpdate;
+            game.OnBeginSpawning -= OnBeginSpawning;
+            game.OnEndSpawning -= OnEndSpawning;
+        }
+        if (_instance == this) _instance = null;
+    }
+
+    private void OnBeginSpawning()
+    {
+        Show(true);
+        if (progSlider != null) progSlider.SceneObject.SetActive(true);
+        if (bg != null)
+        {
+            var pick = images ?? Array.Empty<Sprite>();
+            // without backgrounds the cover stays plain rather than failing every scene start
+            if (pick.Length > 0) bg.sprite = pick[Rng.Range(0, pick.Length)];
+            bg.SceneObject.SetActive(true);
+        }
+    }
+
+    private void OnEndSpawning()
+    {
+        if (progSlider != null) progSlider.SceneObject.SetActive(false);
+        if (bg != null) bg.SceneObject.SetActive(false);
+        Hide(false);
+    }
+
+    public void SliderUpdate(float val, bool worldGen)
+    {
+        if (loadLabel != null) loadLabel.text = worldGen ? WorldGenText : LoadingText;
+        if (fillImage != null) fillImage.color = worldGen ? worldGenColor : loadColor;
+        if (progSlider != null) progSlider.value = val;
+        if (progLabel != null) progLabel.text = Percent(val);
+    }
+
+    /// <summary>The progress as a whole percentage, halves away from zero: 0.125 reads "13%".</summary>
+    public static string Percent(float val)
+    {
+        float p = float.IsFinite(val) ? MathF.Round(val * 100f, MidpointRounding.AwayFromZero) : 0f;
+        return ((int)p).ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+    }
+
+    public void ShowText(string message, bool instant)
+    {
+        if (text != null) text.text = message ?? "";
+        Show(instant);
+    }
+
+    public override void Hide(bool instant = false)
+    {
+        base.Hide(instant);
+        if (text != null) text.text = "";
+        if (progSlider != null)
+        {
+            progSlider.SceneObject.SetActive(false);
+            progSlider.value = 0f;
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using Quenmoor.Platform;
+using Quenmoor.Platform.Rendering;
+using Quenmoor.Platform.UI;
+
+namespace QuenmoorEngine;
+
+/// <summary>The game-over screen: load, new game, and the respawn offer, decided once when the screen opens.</summary>
+public sealed class GameOverPanel : UISlotPanel
+{
+    public static readonly Color DisabledTint = new(0.5f, 0.5f, 0.5f, 1f);
+
+    public Button? respawnButton;
+    public Image? respawnButtonImage;
+    public Color enabledColor = new(1f, 0f, 0.7372549f, 1f);
+    public Image? gemImage;
+    public Sprite? activeGem;
+    public Sprite? disabledGem;
+
+    // the screen's other buttons are scene data, bound here
+    public Button? load_button;
+    public Button? new_button;
+
+    private static GameOverPanel? _instance;
+
+    static GameOverPanel() => StaticState.Register(() => _instance = null);
+
+    public static GameOverPanel? Get() => Alive(_instance) ? _instance : null;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        _instance = this;
+        if (respawnButton != null) respawnButton.onClick += OnClickRespawn;
+        if (load_button != null) load_button.onClick += OnClickLoad;
+        if (new_button != null) new_button.onClick += OnClickNew;
+    }
+
+    public override void Show(bool instant = false)
+    {
+        base.Show(instant);
+        bool can = CanPayRespawn();
+        if (respawnButton != null) respawnButton.interactable = can;
+        if (respawnButtonImage != null) respawnButtonImage.color = can ? enabledColor : DisabledTint;
+        if (gemImage != null) gemImage.sprite = can ? activeGem : disabledGem;
+    }
+
+    /// <summary>Whether the gem wallet can pay a respawn; the wallet (CoinSystem.CanRespawn) answers here once it exists,
+    /// until then a respawn costs nothing.</summary>
+    public static bool CanPayRespawn() => true;
+
+    private void OnClickRespawn() => TheUI.Get()?.Respawn();
+
+    public void OnClickLoad() => SceneChange.LoadOrNew(this);
+    public void OnClickNew() => NewRoutine();
+
+    public void LoadRoutine() => SceneChange.Start(this, SceneChange.Load);
+    public void NewRoutine() => SceneChange.Start(this, SceneChange.NewGame);
+}

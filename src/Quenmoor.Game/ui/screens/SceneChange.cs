@@ -1,0 +1,61 @@
+using System.Collections;
+using Quenmoor.Platform;
+
+namespace QuenmoorEngine;
+
+/// <summary>
+/// The scene changes the pause and game-over screens start: cover the screen, wait 1 s of engine time, then go.
+/// They run on the loading cover, which stays shown until the scene is replaced, so unpausing or respawning
+/// during the wait cannot kill them and leave the cover up for ever.
+/// </summary>
+internal static class SceneChange
+{
+    public const float CoverDelay = 1f;
+
+    public static void Start(Behaviour fallbackOwner, Action change)
+    {
+        var cover = BlackPanel.Get();
+        if (cover != null)
+        {
+            cover.Show(false);
+            cover.StartTask(Run(change));
+        }
+        else
+        {
+            fallbackOwner.StartTask(Run(change));
+        }
+    }
+
+    private static IEnumerator Run(Action change)
+    {
+        yield return Wait.Seconds(CoverDelay);
+        change();
+    }
+
+    /// <summary>Loads the last-used save; a new game when there is none.</summary>
+    public static void LoadOrNew(Behaviour owner)
+    {
+        if (PlayerData.HasLastSave()) Start(owner, Load);
+        else Start(owner, NewGame);
+    }
+
+    // The game manager's own Load and NewGame take over here once they exist; until then the scene is reloaded,
+    // which loads the last-used save or, with the new-game flag set, starts a fresh one.
+    public static void Load()
+    {
+        if (GameData.Get() is { } settings) settings.isNew = false;
+        SceneNav.RestartLevel();
+    }
+
+    public static void NewGame()
+    {
+        if (GameData.Get() is { } settings) settings.isNew = true;
+        SceneNav.RestartLevel();
+    }
+
+    public static void Menu()
+    {
+        PlayerData.Unload();
+        SceneNav.GoTo("MainMenu");
+    }
+}

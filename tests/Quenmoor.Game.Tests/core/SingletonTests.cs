@@ -1,0 +1,51 @@
+using Quenmoor.Platform;
+using QuenmoorEngine;
+
+namespace Quenmoor.Game.Tests.Core;
+
+/// <summary>Every static getter that names a scene object reads as none once that object is gone.</summary>
+public sealed class SingletonTests
+{
+    private static (Func<Component> make, Func<Component?> get) Of(string name) => name switch
+    {
+        "TheGame" => (() => GameHost.StartGame(new PlayerData("player")), () => TheGame.Get()),
+        "TheGame.Find" => (() => GameHost.StartGame(new PlayerData("player")), () => TheGame.Find()),
+        "TheCamera" => (() => new SceneObject("Camera").AddComponent<TheCamera>(), () => TheCamera.Get()),
+        "PlayerControlsMouse" => (() => new SceneObject("Mouse").AddComponent<PlayerControlsMouse>(), () => PlayerControlsMouse.Get()),
+        "TheData" => (() => new SceneObject("Data").AddComponent<TheData>(), () => TheData.Get()),
+        _ => throw new ArgumentException(name),
+    };
+
+    public static TheoryData<string, bool> Cases => new()
+    {
+        { "TheGame", false }, { "TheGame", true },
+        { "TheGame.Find", false }, { "TheGame.Find", true },
+        { "TheCamera", false }, { "TheCamera", true },
+        { "PlayerControlsMouse", false }, { "PlayerControlsMouse", true },
+        // the data registry outlives scene loads by design, so only its destruction counts
+        { "TheData", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Getter_reads_none_once_its_object_is_gone(string singleton, bool bySceneChange)
+    {
+        using var host = GameHost.Create();
+        var (make, get) = Of(singleton);
+        var made = make();
+        Assert.Same(made, get());
+
+        if (bySceneChange)
+        {
+            Scenes.Register("Empty", () => { });
+            host.LoadScene("Empty");
+        }
+        else
+        {
+            EngineObject.Destroy(made.SceneObject);
+            host.Step();
+        }
+
+        Assert.Null(get());
+    }
+}
