@@ -148,20 +148,9 @@ public sealed partial class PlayerCharacterInventory
             if (bonus != null) data.AddTimedBonus(bonus.type, bonus.value, item.eat_bonus_duration);
     }
 
-    // joins here: PlayerCharacterAttribute.AddAttribute (the maximum with its bonuses); until then the saved
-    // value moves within the attribute's own maximum
     private void AddAttribute(AttributeType type, float value)
     {
-        var data = character?.SaveData;
-        if (data == null || value == 0f) return;
-        data.AddAttributeValue(type, value, GetAttributeMax(type));
-    }
-
-    private static float GetAttributeMax(AttributeType type)
-    {
-        foreach (var attribute in Quenmoor.Platform.Content.Assets.LoadAll<AttributeData>("attributes"))
-            if (attribute.type == type) return attribute.max_value;
-        return 100f;
+        if (value != 0f) GetComponent<PlayerCharacterAttribute>()?.AddAttribute(type, value);
     }
 
     // ---- dropping and building ---------------------------------------------------------------

@@ -221,9 +221,9 @@ public sealed class ContentRulesTests
         foreach (var id in new[] { "tree", "rock", "bush", "debris" }) Assert.NotNull(SpawnData.Get(id));
         Assert.NotNull(EnchantData.Get("sharp"));
         Assert.NotNull(EnchantData.Get("swift"));
-        Assert.Equal(3, LevelData.GetMaxLevel("crafting")!.level);
-        Assert.Equal(3, LevelData.GetMaxLevel("woodcutting")!.level);
-        Assert.Equal(3, LevelData.GetMaxLevel("mining")!.level);
+        Assert.Equal(5, LevelData.GetMaxLevel("crafting")!.level);
+        Assert.Equal(5, LevelData.GetMaxLevel("woodcutting")!.level);
+        Assert.Equal(5, LevelData.GetMaxLevel("mining")!.level);
         var kinds = Assets.LoadAll<AttributeData>().Select(a => a.type).ToHashSet();
         Assert.Superset(new HashSet<AttributeType> { AttributeType.Health, AttributeType.Energy, AttributeType.Hunger, AttributeType.Thirst, AttributeType.Happiness, AttributeType.Heat }, kinds);
         Assert.NotEmpty(Assets.LoadAll<LootData>());

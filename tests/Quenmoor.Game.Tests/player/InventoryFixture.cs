@@ -43,6 +43,11 @@ internal sealed class InventoryFixture : IDisposable
         Attach("Back", EquipSlot.Backpack, EquipSide.Default, new Vector3(0f, 1.2f, -0.3f));
         Attach("Ring", EquipSlot.Accessory, EquipSide.Default, new Vector3(0.4f, 0.9f, 0f));
         Player = obj.AddComponent<PlayerCharacter>();
+        obj.AddComponent<PlayerCharacterAttribute>(a => a.attributes = new[]
+        {
+            Assets.Get<AttributeData>("attributes/health"),
+            Assets.Get<AttributeData>("attributes/hunger"),
+        });
         Inv = obj.AddComponent<PlayerCharacterInventory>(i =>
         {
             i.inventory_size = 4;
