@@ -14,6 +14,7 @@ public static class Program
         ["renderlist"] = () => { RenderListBench.Run(); return 0; },
         ["player"] = PlayerBench.Run,
         ["window"] = WindowBench.Run,
+        ["placement"] = PlacementBench.Run,
     };
 
     public static int Main(string[] args)

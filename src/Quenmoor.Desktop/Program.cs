@@ -1,6 +1,7 @@
 using Quenmoor.Desktop.Rendering;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Hosting;
+using Quenmoor.Platform.Packages;
 using Quenmoor.Platform.Rendering;
 using Quenmoor.Platform.UI;
 using QuenmoorEngine;
