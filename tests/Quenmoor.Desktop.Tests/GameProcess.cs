@@ -36,10 +36,11 @@ internal static class GameProcess
         }
     }
 
-    public static Result Run(IEnumerable<string> gameArgs, bool underXvfb, IDictionary<string, string?>? env = null)
+    public static Result Run(IEnumerable<string> gameArgs, bool underXvfb, IDictionary<string, string?>? env = null, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo
         {
+            WorkingDirectory = workingDirectory ?? "",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,

@@ -26,6 +26,19 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [WindowFact]
+    public void A_screenshot_requested_through_the_package_at_a_relative_path_is_written_under_the_working_folder()
+    {
+        var data = Path.Combine(temp, "data");
+
+        // --screenshot goes through Screenshot.Request, the package's public API, like any game request
+        var r = GameProcess.Run(new[] { "--frames", "3", "--screenshot", Path.Combine("shots", "rel.png"), "--data", data },
+            underXvfb: true, workingDirectory: temp);
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.Equal(1280, PngImage.Read(Path.Combine(temp, "shots", "rel.png")).Width);
+    }
+
+    [WindowFact]
     public void The_left_handed_world_shows_plus_x_to_the_right_and_plus_y_up_with_flat_colours_intact()
     {
         var png = Path.Combine(temp, "axes.png");

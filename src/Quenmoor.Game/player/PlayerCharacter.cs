@@ -35,6 +35,7 @@ public sealed partial class PlayerCharacter : Behaviour
     private Rigidbody? rigid;
     private CapsuleCollider? collide;
     private PlayerCharacterCombat? character_combat;
+    private PlayerCharacterAttribute? character_attr;
 
     private Vector3 move;
     private Vector3 facing = Vector3.UnitZ;
@@ -85,6 +86,7 @@ public sealed partial class PlayerCharacter : Behaviour
         rigid = GetComponent<Rigidbody>();
         collide = GetComponentInChildren<CapsuleCollider>(includeInactive: true);
         character_combat = GetComponent<PlayerCharacterCombat>();
+        character_attr = GetComponent<PlayerCharacterAttribute>();
 
         facing = Transform.Forward;
         prev_pos = Transform.Position;
@@ -95,6 +97,7 @@ public sealed partial class PlayerCharacter : Behaviour
     protected override void OnStart()
     {
         character_combat ??= GetComponent<PlayerCharacterCombat>();
+        character_attr ??= GetComponent<PlayerCharacterAttribute>();
         subscribedMouse = PlayerControlsMouse.Get();
         if (subscribedMouse != null)
         {
@@ -165,6 +168,7 @@ public sealed partial class PlayerCharacter : Behaviour
     // ---- siblings and saved data -------------------------------------------------------------
 
     public PlayerCharacterCombat? Combat => character_combat;
+    public PlayerCharacterAttribute? Attributes => character_attr;
     public Rigidbody? Body => rigid;
     public CapsuleCollider? Capsule => collide;
     public PlayerCharacterData? Data => PlayerCharacterData.Get(player_id);
@@ -199,11 +203,10 @@ public sealed partial class PlayerCharacter : Behaviour
     public bool IsFronted() => is_fronted;
     public bool CanCancelAction() => can_cancel_action;
 
-    // The speed bonus and multiplier come from the attribute component once it exists.
     public float GetMoveSpeed()
     {
-        float bonus = 0f;
-        float mult = 1f;
+        float bonus = character_attr?.GetBonusEffectTotalSingle(BonusType.SpeedBoost, null) ?? 0f;
+        float mult = character_attr?.GetSpeedMult() ?? 1f;
         return (1f + bonus) * move_speed * MathF.Max(mult, 0.01f);
     }
 

@@ -29,14 +29,23 @@ public sealed partial class PlayerCharacterCombat : Behaviour
     public event Action? OnRevive;
 
     private PlayerCharacter? character;
+    private PlayerCharacterAttribute? character_attr;
     private TaskHandle? attack_routine;
     private float attack_timer;
     private bool is_dead;
     private bool is_attacking;
 
-    protected override void OnCreate() => character = GetComponent<PlayerCharacter>();
+    protected override void OnCreate()
+    {
+        character = GetComponent<PlayerCharacter>();
+        character_attr = GetComponent<PlayerCharacterAttribute>();
+    }
 
-    protected override void OnStart() => character ??= GetComponent<PlayerCharacter>();
+    protected override void OnStart()
+    {
+        character ??= GetComponent<PlayerCharacter>();
+        character_attr ??= GetComponent<PlayerCharacterAttribute>();
+    }
 
     protected override void OnUpdate()
     {
@@ -87,8 +96,10 @@ public sealed partial class PlayerCharacterCombat : Behaviour
 
     // ---- timing and damage -------------------------------------------------------------------
 
-    // The attribute component's attack multiplier and a weapon's cooldown, speed and enchantments join here.
-    private static float AttackMult() => 1f;
+    // A weapon's cooldown, speed and enchantments join here with the equipment.
+    private float AttackMult() => character_attr?.GetAttackMult() ?? 1f;
+
+    private float Bonus(BonusType type) => character_attr?.GetBonusEffectTotalSingle(type, null) ?? 0f;
 
     public float GetAttackCooldown() => attack_cooldown / MathF.Max(AttackMult(), 0.01f);
     public float GetAttackAnimSpeed() => MathF.Max(AttackMult(), 0.01f);
@@ -99,7 +110,7 @@ public sealed partial class PlayerCharacterCombat : Behaviour
 
     public int GetAttackDamage(Destructible? target)
     {
-        float bonus = 0f;
+        float bonus = character_attr?.GetBonusEffectTotal(BonusType.AttackBoost, target?.Selectable?.GetGroups()) ?? 0f;
         return MathX.RoundHalfEven((1f + bonus) * hand_damage);
     }
 
@@ -190,9 +201,14 @@ public sealed partial class PlayerCharacterCombat : Behaviour
     public void TakeDamage(int damage)
     {
         if (is_dead || character == null) return;
+        float invulnerable = Bonus(BonusType.Invulnerable);
+        if (invulnerable > 0.5f) return;
         int d = damage - GetArmor();
         if (d < 2) d = 1;
-        // Health leaves the attribute component (AddAttribute(Health, -d)) and armour wears once both exist.
+        d -= MathX.RoundHalfEven(invulnerable * d);
+        if (d <= 0) return;
+        character_attr?.AddAttribute(AttributeType.Health, -d);
+        // Armour wears here (UpdateAllEquippedItemsDurability) once the inventory exists.
         character.StopSleep();
         TheCamera.Get()?.Shake(2f, 0.5f);
         if (hit_fx != null) hit_fx.Instantiate(character.GetPosition(), System.Numerics.Quaternion.Identity);
@@ -211,6 +227,7 @@ public sealed partial class PlayerCharacterCombat : Behaviour
     public void Revive()
     {
         is_dead = false;
+        character_attr?.SetAttributeToMax(AttributeType.Health);
         OnRevive?.Invoke();
     }
 

@@ -34,4 +34,20 @@ public sealed class PlayerTemplateTests
         Assert.Empty(host.Log.At(LogLevel.Warning));
         Assert.Empty(host.Log.At(LogLevel.Error));
     }
+
+    [Fact]
+    public void The_player_has_health_and_hunger_and_thirst_that_run_out_in_about_two_game_days_and_then_hurt()
+    {
+        using var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
+        var o = Assets.Get<Template>("player")!.Instantiate(Vector3.Zero, Quaternion.Identity);
+        var attr = o.GetComponent<PlayerCharacterAttribute>()!;
+        Assert.Same(attr, o.GetComponent<PlayerCharacter>()!.Attributes);
+        Assert.True(attr.HasAttribute(AttributeType.Health)); // without it the death check kills at once
+        foreach (var type in new[] { AttributeType.Hunger, AttributeType.Thirst })
+        {
+            var a = attr.GetAttribute(type)!;
+            Assert.InRange(a.max_value / -a.value_per_hour, 36f, 60f);
+            Assert.True(a.deplete_hp_loss < 0f);
+        }
+    }
 }

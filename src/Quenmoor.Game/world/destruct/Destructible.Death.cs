@@ -19,7 +19,8 @@ public sealed partial class Destructible
     {
         if (dead) return;
         foreach (var entry in loots ?? Array.Empty<QData?>()) SpawnLoot(entry, 1);
-        // Every player gains xp of xp_type here (PlayerCharacterAttribute.GainXP) once player attributes exist.
+        foreach (var player in PlayerCharacter.GetAll().ToArray())
+            if (Alive(player)) player.Attributes?.GainXP(xp_type, xp);
         DropStorage();
         if (select != null && select.IsActive() && select.IsNearCamera(EffectDistance))
         {
