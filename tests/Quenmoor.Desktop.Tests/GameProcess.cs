@@ -36,10 +36,11 @@ internal static class GameProcess
         }
     }
 
-    public static Result Run(IEnumerable<string> gameArgs, bool underXvfb, IDictionary<string, string?>? env = null)
+    public static Result Run(IEnumerable<string> gameArgs, bool underXvfb, IDictionary<string, string?>? env = null, string? workingDirectory = null)
     {
         var psi = new ProcessStartInfo
         {
+            WorkingDirectory = workingDirectory ?? "",
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
@@ -77,7 +78,7 @@ internal static class GameProcess
         throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
     }
 
-    private static string? FindOnPath(string name) =>
+    public static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
 }
