@@ -85,7 +85,7 @@ public sealed partial class TheGame
 
     private IEnumerator TransitionTask(string scene, int entry_index)
     {
-        // The black screen (BlackPanel.Get().Show()) joins here once the game screens exist.
+        BlackPanel.Get()?.Show(false);
         yield return Wait.Seconds(TransitionDelay);
         GoToScene(scene, entry_index);
     }

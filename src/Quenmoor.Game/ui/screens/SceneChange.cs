@@ -39,19 +39,9 @@ internal static class SceneChange
         else Start(owner, NewGame);
     }
 
-    // The game manager's own Load and NewGame take over here once they exist; until then the scene is reloaded,
-    // which loads the last-used save or, with the new-game flag set, starts a fresh one.
-    public static void Load()
-    {
-        if (GameData.Get() is { } settings) settings.isNew = false;
-        SceneNav.RestartLevel();
-    }
+    public static void Load() => TheGame.Load();
 
-    public static void NewGame()
-    {
-        if (GameData.Get() is { } settings) settings.isNew = true;
-        SceneNav.RestartLevel();
-    }
+    public static void NewGame() => TheGame.NewGame();
 
     public static void Menu()
     {
