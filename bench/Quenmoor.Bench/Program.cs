@@ -10,10 +10,12 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["save"] = SaveBench.Run,
+        ["killsave"] = KillSaveBench.Run,
         ["registries"] = () => { RegistryBench.Run(); return 0; },
         ["renderlist"] = () => { RenderListBench.Run(); return 0; },
         ["player"] = PlayerBench.Run,
         ["window"] = WindowBench.Run,
+        ["placement"] = PlacementBench.Run,
     };
 
     public static int Main(string[] args)

@@ -193,6 +193,34 @@ public sealed class ContentRulesTests
         Assert.Empty(ItemsAwaitingTemplate.Except(lacking));
     }
 
+    /// <summary>Constructions still without a world template; one leaves the list when its template arrives.</summary>
+    private static readonly HashSet<string> ConstructionsAwaitingTemplate = new(StringComparer.Ordinal) { "furnace", "torch", "trap" };
+
+    [Fact]
+    public void Shipped_construction_templates_can_be_placed_saved_and_taken_down()
+    {
+        using var host = LoadShippedContent(out _);
+        var broken = new List<string>();
+        var lacking = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var data in ConstructionData.GetAll())
+        {
+            if (data.construction_prefab == null) { lacking.Add(data.id); continue; }
+            var obj = data.construction_prefab.Instantiate(new System.Numerics.Vector3(0, -500, 0));
+            string where = $"{data.AssetKey}: construction_prefab '{data.construction_prefab.Key}'";
+            if (!ReferenceEquals(obj.GetComponent<Construction>()?.data, data)) broken.Add(where + " has no Construction whose data is this definition");
+            if (obj.GetComponent<Buildable>() == null) broken.Add(where + " has no Buildable");
+            if (obj.GetComponent<Selectable>() == null) broken.Add(where + " has no Selectable");
+            if (obj.GetComponent<UniqueID>() == null) broken.Add(where + " has no UniqueID");
+            if (obj.GetComponent<Quenmoor.Platform.Packages.BuildingPart>() == null) broken.Add(where + " has no BuildingPart, so build mode cannot place it");
+            if (obj.GetComponentInChildren<Quenmoor.Platform.Physics.Collider>() == null) broken.Add(where + " has no collider");
+            if (data.icon == null) broken.Add(data.AssetKey + ": no icon");
+            EngineObject.DestroyNow(obj);
+        }
+        AssertNoneBroken(broken);
+        Assert.Empty(lacking.Except(ConstructionsAwaitingTemplate));
+        Assert.Empty(ConstructionsAwaitingTemplate.Except(lacking));
+    }
+
     [Fact]
     public void Shipped_catalogue_holds_the_basics_of_a_game()
     {
@@ -214,7 +242,7 @@ public sealed class ContentRulesTests
         Assert.Same(ItemData.Get("flask"), ItemData.Get("water_flask")!.container_data);
         Assert.True(ItemData.Get("arrow")!.HasGroup(ItemData.Get("bow")!.projectile_group));
         Assert.Same(PlantData.Get("carrot_plant"), ItemData.Get("carrot_seed")!.plant_data);
-        foreach (var id in new[] { "campfire", "workbench", "furnace", "chest", "wood_wall", "wood_floor", "bed", "torch", "trap" })
+        foreach (var id in new[] { "campfire", "workbench", "furnace", "chest", "wood_wall", "wood_floor", "door", "fence", "bed", "drying_rack", "torch", "trap" })
             Assert.NotNull(ConstructionData.Get(id));
         foreach (var id in new[] { "berry_bush", "carrot_plant", "wheat_plant", "tree_sapling" }) Assert.NotNull(PlantData.Get(id));
         foreach (var id in new[] { "deer", "wolf", "rabbit", "chicken", "bird", "dog", "horse" }) Assert.NotNull(CharacterData.Get(id));

@@ -12,6 +12,7 @@ public sealed class SingletonTests
         "TheGame.Find" => (() => GameHost.StartGame(new PlayerData("player")), () => TheGame.Find()),
         "TheCamera" => (() => new SceneObject("Camera").AddComponent<TheCamera>(), () => TheCamera.Get()),
         "PlayerControlsMouse" => (() => new SceneObject("Mouse").AddComponent<PlayerControlsMouse>(), () => PlayerControlsMouse.Get()),
+        "TheAudio" => (() => new SceneObject("Audio").AddComponent<TheAudio>(), () => TheAudio.Get()),
         "TheData" => (() => new SceneObject("Data").AddComponent<TheData>(), () => TheData.Get()),
         "TheUI" => (() => new SceneObject("UI").AddComponent<TheUI>(), () => TheUI.Get()),
         "PausePanel" => (() => new SceneObject("Pause").AddComponent<PausePanel>(), () => PausePanel.Get()),
@@ -30,6 +31,7 @@ public sealed class SingletonTests
         { "PausePanel", false }, { "PausePanel", true },
         { "GameOverPanel", false }, { "GameOverPanel", true },
         { "BlackPanel", false }, { "BlackPanel", true },
+        { "TheAudio", false }, { "TheAudio", true },
         // the data registry outlives scene loads by design, so only its destruction counts
         { "TheData", false },
     };

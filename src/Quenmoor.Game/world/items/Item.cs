@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Audio;
 using Quenmoor.Platform.Content;
 using Quenmoor.Platform.Physics;
 
@@ -16,7 +17,7 @@ public sealed class Item : WorldObject<Item, ItemData>
     [DesignerField] public float auto_collect_range;
     [DesignerField] public bool snap_to_ground = true;
     /// <summary>Key of the clip played on the "item" channel when taken.</summary>
-    [DesignerField] public string? take_audio;
+    [DesignerField] public AudioClip? take_audio;
     [DesignerField] public Template? take_fx;
 
     public event Action? onTake;
@@ -48,8 +49,11 @@ public sealed class Item : WorldObject<Item, ItemData>
                 return;
             }
         }
-        // With auto_collect_range above 0.1 the nearest player within it collects the item here
-        // (PlayerCharacterInventory.AutoTakeItem) once the player's inventory exists.
+        if (auto_collect_range > 0.1f)
+        {
+            var player = PlayerCharacter.GetNearest(Transform.Position, auto_collect_range);
+            player?.GetComponent<PlayerCharacterInventory>()?.AutoTakeItem(this);
+        }
     }
 
     // ---- creation ---------------------------------------------------------------------------
@@ -95,16 +99,13 @@ public sealed class Item : WorldObject<Item, ItemData>
 
     // ---- ends of an item --------------------------------------------------------------------
 
-    private void OnUse(PlayerCharacter character)
-    {
-        // The player's inventory takes the item here (PlayerCharacterInventory.TakeItem), which then calls TakeItem().
-    }
+    private void OnUse(PlayerCharacter character) => character.GetComponent<PlayerCharacterInventory>()?.TakeItem(this);
 
     public void TakeItem()
     {
         onTake?.Invoke();
         DestroyItem();
-        // take_audio plays on the "item" channel at 0.8 with priority once the sound manager exists.
+        TheAudio.SFX("item", take_audio, 0.8f);
         take_fx?.Instantiate(Transform.Position, Quaternion.Identity);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Packages;
 
 namespace QuenmoorEngine;
 
@@ -15,7 +16,22 @@ public sealed class Construction : WorldObject<Construction, ConstructionData>
         SaveOnBuildAndDeath();
     }
 
-    protected override void OnStart() => DestroyIfRemoved();
+    protected override void OnStart()
+    {
+        SyncPartUid();
+        DestroyIfRemoved();
+    }
+
+    /// <summary>
+    /// A freshly placed building part gives its uid to this construction; a re-created one gives its uid to its part.
+    /// </summary>
+    private void SyncPartUid()
+    {
+        var part = GetComponent<BuildingPart>();
+        if (part == null) return;
+        if (string.IsNullOrEmpty(part.uid)) part.uid = GetUID();
+        else SetUID(part.uid);
+    }
 
     /// <summary>Placed and finished at once, so it is saved at once.</summary>
     public static Construction? Create(ConstructionData? data, Vector3 pos)

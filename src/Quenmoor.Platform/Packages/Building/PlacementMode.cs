@@ -1,0 +1,10 @@
+namespace Quenmoor.Platform.Packages;
+
+/// <summary>What the building placer is doing: nothing, placing a new part, editing placed parts, or removing them.</summary>
+public enum PlacementMode
+{
+    None,
+    Placement,
+    Edit,
+    Destroy,
+}
