@@ -54,19 +54,15 @@ public sealed partial class PlayerCharacter
     // The action key builds first when crafting can start a build (PlayerCharacterCraft.CanBuild), once crafting exists.
     private void OnPressAction() => InteractWithNearest();
 
+    /// <summary>A new walk: its timer starts again and a path is asked for.</summary>
     public void MoveTo(Vector3 pos)
     {
-        ClearPathFlags();
-        auto_move_drop = -1;
-        auto_move_target = pos;
-        auto_move_target_next = pos;
-        ClearAutoTargets();
-        auto_move_drop_inventory = null;
+        UpdateMoveTo(pos);
         auto_move_timer = 0f;
-        auto_move = true;
         CalculateNavmesh();
     }
 
+    /// <summary>Changes the target of the walk under way, keeping its timer and path.</summary>
     public void UpdateMoveTo(Vector3 pos)
     {
         ClearPathFlags();
