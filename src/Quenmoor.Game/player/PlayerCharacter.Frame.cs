@@ -25,14 +25,14 @@ public sealed partial class PlayerCharacter
         var c = PlayerControls.Get(player_id);
         if (c == null) return;
 
-        // The key-navigation UI (KeyControlsUI) takes the keys from the player while a panel has focus, once it exists.
+        // joins here: KeyControlsUI takes the keys from the player while a panel has focus
         if (!is_action)
         {
             if (c.IsPressAction()) OnPressAction();
             if (c.IsPressAttack() && CanAttackByKey()) Attack();
-            // The jump key (PlayerCharacterJump.Jump) is served here once the jump component exists.
+            // joins here: PlayerCharacterJump.Jump
         }
-        // The select key builds (PlayerCharacterCraft.StartCraftBuilding) once crafting exists.
+        // joins here: PlayerCharacterCraft.StartCraftBuilding on the select key
 
         var mouse = PlayerControlsMouse.Get();
         var cam = TheCamera.Get();
@@ -51,7 +51,7 @@ public sealed partial class PlayerCharacter
         if (!(!is_action && !IsMoving() && HasSleepTarget())) StopSleep();
     }
 
-    // The action key builds first when crafting can start a build (PlayerCharacterCraft.CanBuild), once crafting exists.
+    // joins here: the action key builds first when PlayerCharacterCraft.CanBuild
     private void OnPressAction() => InteractWithNearest();
 
     /// <summary>A new walk: its timer starts again and a path is asked for.</summary>

@@ -54,7 +54,7 @@ public sealed partial class PlayerCharacter
             auto_move_select = null;
         }
 
-        // Building on arrival (PlayerCharacterCraft.StartCraftBuilding) is served here once crafting exists.
+        // joins here: PlayerCharacterCraft.StartCraftBuilding builds on arrival
         if (auto_move && !is_action && dist < 2f * moving_threshold)
         {
             auto_move = false;
@@ -71,13 +71,13 @@ public sealed partial class PlayerCharacter
     {
         if (!IsControlsEnabled()) return;
         CancelAction();
-        // The target health bar (EnemyHealthBar.Disable) hides here once it exists.
+        // joins here: EnemyHealthBar.Disable hides the target health bar
         if (Alive(lastSelected)) lastSelected!.EnableOutline(false);
         lastSelected = null;
-        // A pending building placement is cancelled here (PlayerCharacterCraft.CancelCrafting) once crafting exists.
+        // joins here: PlayerCharacterCraft.CancelCrafting drops a pending building placement
         if (interact_type != PlayerInteractBehavior.MoveAndInteract) return;
         MoveTo(pos);
-        // The HUD's selected slot (PlayerUI.GetSelectedSlotIndex / GetSelectedSlotInventory) is set to drop on arrival once the HUD exists.
+        // joins here: the HUD's selected slot (PlayerUI.GetSelectedSlotIndex / GetSelectedSlotInventory) drops on arrival
         auto_move_drop = -1;
         auto_move_drop_inventory = null;
     }
@@ -85,8 +85,7 @@ public sealed partial class PlayerCharacter
     private void OnClickObject(Selectable selectable, Vector3 pos)
     {
         if (!IsControlsEnabled() || !Alive(selectable)) return;
-        // In build mode (PlayerCharacterCraft.IsBuildMode) the click is a floor click; the crafting menu
-        // (CraftPanel.Hide) closes here; both once crafting exists.
+        // joins here: in build mode (PlayerCharacterCraft.IsBuildMode) the click is a floor click; CraftPanel.Hide
         CancelAction();
 
         if (selectable != lastSelected)
@@ -113,7 +112,7 @@ public sealed partial class PlayerCharacter
         if (target != null && character_combat != null && character_combat.CanAutoAttack(target))
         {
             Attack(target);
-            // The target health bar (EnemyHealthBar.SetDestructible) follows the target here once it exists.
+            // joins here: EnemyHealthBar.SetDestructible follows the target
             return;
         }
 
@@ -126,7 +125,7 @@ public sealed partial class PlayerCharacter
         if (IsControlsEnabled() && (TheCamera.Get()?.IsFreeRotation() ?? false)) AttackFront();
     }
 
-    // The tooltip window (TooltipWindow.ShowWindow) shows the text with the group once it exists; the log keeps it meanwhile.
+    // joins here: TooltipWindow.ShowWindow shows the text with the group (the log keeps it meanwhile)
     private static void ShowTooltip(string text, GroupData? group) => Log.Info(text);
 
     // ---- interaction -------------------------------------------------------------------------
