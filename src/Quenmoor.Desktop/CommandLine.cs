@@ -6,10 +6,11 @@ namespace Quenmoor.Desktop;
 public sealed class CommandLine
 {
     public const string Usage =
-        "Usage: Quenmoor [--data DIR] [--content DIR] [--scene NAME] [--frames N] [--screenshot PATH] [--debug] [--stats] [--resize WxH]\n" +
+        "Usage: Quenmoor [--data DIR] [--content DIR] [--scene NAME] [--new] [--frames N] [--screenshot PATH] [--debug] [--stats] [--resize WxH]\n" +
         "  --data DIR         folder for saved games and preferences\n" +
         "  --content DIR      content folder to load instead of the one shipped with the game\n" +
-        "  --scene NAME       start in this scene (after the start menu's kept objects are made)\n" +
+        "  --scene NAME       start in this scene (after the start menu's kept objects are made); FreshScene continues the last save\n" +
+        "  --new              start a fresh game instead of continuing the last save (in FreshScene unless --scene names another)\n" +
         "  --frames N         quit after N frames\n" +
         "  --screenshot PATH  with --frames, save the last frame as a PNG\n" +
         "  --debug            start with the debug view on (F3 toggles it): frame time, collider outlines, walkable cells\n" +
@@ -23,6 +24,7 @@ public sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
     public bool ShowHelp { get; private set; }
     public bool Debug { get; private set; }
+    public bool NewGame { get; private set; }
     public bool Stats { get; private set; }
     public (int Width, int Height)? Resize { get; private set; }
 
@@ -36,6 +38,7 @@ public sealed class CommandLine
             var a = args[i];
             if (a is "-h" or "--help") { o.ShowHelp = true; continue; }
             if (a == "--debug") { o.Debug = true; continue; }
+            if (a == "--new") { o.NewGame = true; continue; }
             if (a == "--stats") { o.Stats = true; continue; }
             if (a is not ("--data" or "--content" or "--scene" or "--frames" or "--screenshot" or "--resize"))
             {

@@ -13,6 +13,7 @@ namespace Quenmoor.Desktop;
 public static class Program
 {
     public const string StartScene = "MainMenu";
+    public const string GameScene = "FreshScene";
 
     public static int Main(string[] args)
     {
@@ -57,7 +58,7 @@ public static class Program
             ContentRoot = AppPaths.ContentRoot,
             GameAssemblies = new[] { GameAssembly.Assembly },
         });
-        foreach (var name in new[] { StartScene, options.Scene ?? StartScene })
+        foreach (var name in new[] { StartScene, FirstScene(options) })
             if (!Scenes.Exists(name))
                 throw new StartupException($"Scene '{name}' not found in {AppPaths.ContentRoot}");
 
@@ -91,9 +92,11 @@ public static class Program
         "No display to open the game window on. On a machine without a screen run it under a virtual one, e.g.\n" +
         "  xvfb-run -a -s \"-screen 0 1280x720x24\" ./play --frames 60 --screenshot out.png";
 
+    private static string FirstScene(CommandLine options) => options.Scene ?? (options.NewGame ? GameScene : StartScene);
+
     private static int RunWindow(CommandLine options)
     {
-        var first = options.Scene ?? StartScene;
+        var first = FirstScene(options);
 
         using var textures = new TextureCache();
         using var scene = new SceneRenderer(textures);
@@ -110,6 +113,8 @@ public static class Program
 
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Scenes.LoadNow(StartScene);
+        // as the start menu's New does: the game scene's manager then makes a fresh save instead of loading the last
+        if (options.NewGame && GameData.Get() is { } settings) settings.isNew = true;
         if (first != StartScene) Scenes.Load(first); // after one frame of the start menu, as a player would arrive
 
         int exitCode = 0;

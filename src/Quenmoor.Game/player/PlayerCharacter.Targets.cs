@@ -65,7 +65,8 @@ public sealed partial class PlayerCharacter
         if (auto_move && !is_action && dist < 2f * moving_threshold)
         {
             auto_move = false;
-            // The selected item of the slot is dropped here (PlayerCharacterInventory.DropItem) once the inventory exists.
+            if (auto_move_drop >= 0 && auto_move_drop_inventory != null)
+                GetComponent<PlayerCharacterInventory>()?.DropItem(auto_move_drop_inventory, auto_move_drop);
         }
 
         if (character_combat == null || !character_combat.CanAttack(auto_move_attack)) auto_move_attack = null;

@@ -53,22 +53,26 @@ public sealed class SaveDamageTests
         Assert.DoesNotContain("slot1.quenmoor.bad", SaveSystem.GetAllSave());
     }
 
-    [Fact]
-    public void Damaged_member_name_loads_the_rest_and_names_the_lost_member()
+    [Theory]
+    [InlineData("\"hidden_objects\"", "\"hidden_objecus\"", "unknown member data.hidden_objecus ignored", "hidden_objects was missing or null, read as empty")]
+    [InlineData("\"day\":4,", "\"day\":4,\"day\":5,", "member data.day repeated, the last one kept", null)]
+    [InlineData("\"wolf\":5", "\"wolf\":5,\"wolf\":6", "key data.player_characters[0].kill_count[wolf] repeated, the last one kept", null)]
+    public void Damaged_member_names_load_the_rest_and_name_the_member(string from, string to, string logged, string? alsoLogged)
     {
         using var host = GameHost.Create();
         Assert.True(PlayerData.Save("slot1", SaveRoundTripTests.RichSave("slot1")));
         PlayerData.Unload();
-        var text = File.ReadAllText(PathOf("slot1")).Replace("\"hidden_objects\"", "\"hidden_objecus\"", StringComparison.Ordinal);
+        var text = File.ReadAllText(PathOf("slot1"));
+        Assert.Contains(from, text);
+        text = text.Replace(from, to, StringComparison.Ordinal);
         File.WriteAllText(PathOf("slot1"), text);
 
         var data = PlayerData.Load("slot1")!;
 
-        Assert.Equal(4, data.day);
-        Assert.Empty(data.hidden_objects);
+        Assert.Equal(77, data.world_seed);
         var warnings = host.Log.At(LogLevel.Warning).ToList();
-        Assert.Contains("Save slot1.quenmoor repaired: unknown member data.hidden_objecus ignored", warnings);
-        Assert.Contains("Save slot1.quenmoor repaired: hidden_objects was missing or null, read as empty", warnings);
+        Assert.Contains("Save slot1.quenmoor repaired: " + logged, warnings);
+        if (alsoLogged != null) Assert.Contains("Save slot1.quenmoor repaired: " + alsoLogged, warnings);
         Assert.True(PlayerData.Save("slot1", data));
         Assert.Equal(text, File.ReadAllText(PathOf("slot1") + ".bad"));
     }

@@ -72,6 +72,13 @@ internal sealed class WorldFixture : IDisposable
         WaitForSpawning();
     }
 
+    /// <summary>Steps until <paramref name="scene"/> is the active scene, then until its saved world is re-created.</summary>
+    public void ArriveIn(string scene)
+    {
+        Assert.True(Host.StepUntil(() => Scenes.ActiveName == scene, 600), "never arrived in " + scene);
+        WaitForSpawning();
+    }
+
     /// <summary>Runs a pending scene load, then the frames until its manager ends the re-creation.</summary>
     public void WaitForSpawning()
     {

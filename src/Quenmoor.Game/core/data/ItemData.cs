@@ -27,7 +27,7 @@ public sealed class ItemData : CraftData
     [DesignerField] public int eat_happiness;
     [DesignerField] public BonusEffectData[] eat_bonus = Array.Empty<BonusEffectData>();
     [DesignerField] public float eat_bonus_duration;
-    // `actions` (array of QAction) joins with the action family.
+    [DesignerField] public QAction?[] actions = Array.Empty<QAction?>();
     [DesignerField] public int buy_cost;
     [DesignerField] public int sell_cost;
     [DesignerField] public ItemData? container_data;
@@ -46,7 +46,13 @@ public sealed class ItemData : CraftData
 
     public ItemData() => craft_quantity = 1;
 
-    public static new void Load(string folder) => catalogue.Load(folder);
+    public static new void Load(string folder)
+    {
+        catalogue.Load(folder);
+        foreach (var item in catalogue.Items)
+            if (item.actions != null && Array.IndexOf(item.actions, null) >= 0)
+                Quenmoor.Platform.Log.Warning("Item " + item.id + " lists an action that is not set; it is skipped");
+    }
 
     public static new ItemData? Get(string? item_id) => catalogue.Get(item_id);
 
@@ -71,5 +77,32 @@ public sealed class ItemData : CraftData
     public bool CanBeDropped() => item_prefab != null;
     public bool CanBeBuilt() => construction_data != null || character_data != null || plant_data != null;
 
-    // FindMergeAction (item or selectable) and FindAutoAction walk `actions`; they join with the action family.
+    // ---- actions -----------------------------------------------------------------------------
+
+    /// <summary>The first auto action of the list that this player may do on this slot now.</summary>
+    public AAction? FindAutoAction(PlayerCharacter character, ItemSlot slot)
+    {
+        foreach (var action in actions ?? Array.Empty<QAction?>())
+            if (action is AAction auto && auto.CanDoAction(character, slot)) return auto;
+        return null;
+    }
+
+    /// <summary>The first merge action whose target group the other item has (or that takes any target).</summary>
+    public MAction? FindMergeAction(ItemData? other)
+    {
+        if (other == null) return null;
+        foreach (var action in actions ?? Array.Empty<QAction?>())
+            if (action is MAction merge && (merge.merge_target == null || other.HasGroup(merge.merge_target))) return merge;
+        return null;
+    }
+
+    public MAction? FindMergeAction(Selectable? other)
+    {
+        if (other == null) return null;
+        foreach (var action in actions ?? Array.Empty<QAction?>())
+            if (action is MAction merge && (merge.merge_target == null || other.HasGroup(merge.merge_target))) return merge;
+        return null;
+    }
+
+    public bool HasActions() => actions != null && actions.Length > 0;
 }

@@ -47,13 +47,19 @@ internal static class SaveJson
         if (map != null)
         {
             var valueType = map.GetGenericArguments()[1];
+            var keys = new HashSet<string>(StringComparer.Ordinal);
             foreach (var entry in element.EnumerateObject())
+            {
+                if (!keys.Add(entry.Name)) repairs.Add($"key {path}[{entry.Name}] repeated, the last one kept");
                 if (!entry.Name.StartsWith('$')) FindUnknownMembers(entry.Value, valueType, path + "[" + entry.Name + "]", repairs, depth + 1);
+            }
             return;
         }
         if (type.Namespace != typeof(PlayerData).Namespace) return;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var member in element.EnumerateObject())
         {
+            if (!seen.Add(member.Name)) repairs.Add($"member {(path.Length == 0 ? "" : path + ".")}{member.Name} repeated, the last one kept");
             if (member.Name.StartsWith('$')) continue;
             var field = type.GetField(member.Name);
             var name = path.Length == 0 ? member.Name : path + "." + member.Name;

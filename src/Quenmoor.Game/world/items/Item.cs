@@ -48,8 +48,11 @@ public sealed class Item : WorldObject<Item, ItemData>
                 return;
             }
         }
-        // With auto_collect_range above 0.1 the nearest player within it collects the item here
-        // (PlayerCharacterInventory.AutoTakeItem) once the player's inventory exists.
+        if (auto_collect_range > 0.1f)
+        {
+            var player = PlayerCharacter.GetNearest(Transform.Position, auto_collect_range);
+            player?.GetComponent<PlayerCharacterInventory>()?.AutoTakeItem(this);
+        }
     }
 
     // ---- creation ---------------------------------------------------------------------------
@@ -95,10 +98,7 @@ public sealed class Item : WorldObject<Item, ItemData>
 
     // ---- ends of an item --------------------------------------------------------------------
 
-    private void OnUse(PlayerCharacter character)
-    {
-        // The player's inventory takes the item here (PlayerCharacterInventory.TakeItem), which then calls TakeItem().
-    }
+    private void OnUse(PlayerCharacter character) => character.GetComponent<PlayerCharacterInventory>()?.TakeItem(this);
 
     public void TakeItem()
     {

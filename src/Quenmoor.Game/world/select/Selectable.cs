@@ -54,6 +54,19 @@ public sealed partial class Selectable : SavedBehaviour
             if (b.GetType().Assembly != typeof(Behaviour).Assembly) scripts.Add(b);
         foreach (var g in groups ?? Array.Empty<GroupData?>())
             if (g != null && !active_groups.Contains(g)) active_groups.Add(g);
+        WarnNullActions();
+    }
+
+    private static readonly HashSet<string> warned_null_actions = new(StringComparer.Ordinal);
+
+    static Selectable() => StaticState.Register(() => warned_null_actions.Clear());
+
+    // an unset entry comes from a broken content reference: it is passed over, once reported per object name
+    private void WarnNullActions()
+    {
+        if (actions == null || Array.IndexOf(actions, null) < 0) return;
+        if (warned_null_actions.Add(SceneObject.Name))
+            Log.Warning("Selectable " + SceneObject.Name + " lists an action that is not set; it is skipped");
     }
 
     protected override void OnStart() => EnableOutline(false);
@@ -167,22 +180,32 @@ public sealed partial class Selectable : SavedBehaviour
     // ---- operations -------------------------------------------------------------------------
 
     /// <summary>Applies the selected item, else runs the auto action, else opens the action menu; always tells the listeners.</summary>
-    public void Use(PlayerCharacter character, Vector3 pos)
+    public void Use(PlayerCharacter character, Vector3 pos) => Use(character, pos, GetSelectedSlot(character));
+
+    /// <summary>As <see cref="Use(PlayerCharacter, Vector3)"/> with the HUD's selected item slot given.</summary>
+    public void Use(PlayerCharacter character, Vector3 pos, ItemSlot? selected)
     {
         if (!Enabled) return;
-        // The HUD's selected item and its merge action for this object are tried first here, once the HUD
-        // (PlayerUI) and merge actions exist; a merge that runs clears the selection (PlayerUI.CancelSelection).
+        var merge = selected?.GetItem()?.FindMergeAction(this);
         var auto = FindAutoAction(character);
-        if (auto != null && auto.CanDoAction(character, this))
+        if (merge != null && merge.CanDoAction(character, selected!, this))
+        {
+            merge.DoAction(character, selected!, this);
+            // joins here: PlayerUI.CancelSelection (the HUD drops its selection after a merge)
+        }
+        else if (auto != null && auto.CanDoAction(character, this))
         {
             auto.DoAction(character, this);
         }
         else if (actions != null && actions.Length > 0)
         {
-            // The action menu opens here (ActionSelector.Get(player id).Show(character, this, pos)) once it exists.
+            // joins here: ActionSelector.Get(player id).Show(character, this, pos) opens the world action menu
         }
         onUse?.Invoke(character);
     }
+
+    // joins here: PlayerUI.Get(character.player_id).GetSelectedSlot() gives the HUD's selected item slot
+    private static ItemSlot? GetSelectedSlot(PlayerCharacter character) => null;
 
     public AAction? FindAutoAction(PlayerCharacter character)
     {
