@@ -15,6 +15,7 @@ public static class Program
         ["player"] = PlayerBench.Run,
         ["window"] = WindowBench.Run,
         ["placement"] = PlacementBench.Run,
+        ["craft"] = CraftBench.Run,
     };
 
     public static int Main(string[] args)

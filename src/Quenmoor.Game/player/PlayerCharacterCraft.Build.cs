@@ -111,6 +111,7 @@ public sealed partial class PlayerCharacterCraft
         }
         else
         {
+            Log.Warning("Cannot build " + current_build_data.id + " here");
             clicked_build = false;
             HoldPreview(false);
         }

@@ -79,7 +79,7 @@ public sealed partial class PlayerCharacterCraft : Behaviour
         if (item == null) return false;
         var inventory = Inventory;
         var cost = item.GetCraftCost();
-        bool can = true;
+        bool can = !item.HasMissingCost();
 
         var tally = new Dictionary<GroupData, int>(ReferenceEqualityComparer.Instance);
         foreach (var (data, n) in cost.craft_items)
