@@ -10,6 +10,7 @@ public static class Program
         ["physics"] = PhysicsBench.Run,
         ["navigation"] = NavigationBench.Run,
         ["save"] = SaveBench.Run,
+        ["killsave"] = KillSaveBench.Run,
         ["registries"] = () => { RegistryBench.Run(); return 0; },
         ["renderlist"] = () => { RenderListBench.Run(); return 0; },
         ["player"] = PlayerBench.Run,

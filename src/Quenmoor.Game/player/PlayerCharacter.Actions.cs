@@ -67,7 +67,7 @@ public sealed partial class PlayerCharacter
 
     public void PlayLevelUpFX()
     {
-        // The level-up sound (TheAudio.PlayLevelUpSFX) plays here once the sound manager exists.
+        TheAudio.Get()?.PlayLevelUpSFX();
         if (levelUpFX == null) return;
         levelUpFX.SetActive(true);
         StartTask(HideLevelUpFX());

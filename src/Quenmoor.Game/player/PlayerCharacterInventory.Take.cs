@@ -219,6 +219,6 @@ public sealed partial class PlayerCharacterInventory
     private static void PlayBuildSound(Buildable? buildable)
     {
         if (buildable == null) return;
-        // joins here: TheAudio.SFX("craft", build_audio, 0.8) plays the build sound
+        TheAudio.SFX("craft", buildable.build_audio, 0.8f);
     }
 }

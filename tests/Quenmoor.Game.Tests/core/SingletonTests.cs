@@ -12,6 +12,7 @@ public sealed class SingletonTests
         "TheGame.Find" => (() => GameHost.StartGame(new PlayerData("player")), () => TheGame.Find()),
         "TheCamera" => (() => new SceneObject("Camera").AddComponent<TheCamera>(), () => TheCamera.Get()),
         "PlayerControlsMouse" => (() => new SceneObject("Mouse").AddComponent<PlayerControlsMouse>(), () => PlayerControlsMouse.Get()),
+        "TheAudio" => (() => new SceneObject("Audio").AddComponent<TheAudio>(), () => TheAudio.Get()),
         "TheData" => (() => new SceneObject("Data").AddComponent<TheData>(), () => TheData.Get()),
         _ => throw new ArgumentException(name),
     };
@@ -22,6 +23,7 @@ public sealed class SingletonTests
         { "TheGame.Find", false }, { "TheGame.Find", true },
         { "TheCamera", false }, { "TheCamera", true },
         { "PlayerControlsMouse", false }, { "PlayerControlsMouse", true },
+        { "TheAudio", false }, { "TheAudio", true },
         // the data registry outlives scene loads by design, so only its destruction counts
         { "TheData", false },
     };

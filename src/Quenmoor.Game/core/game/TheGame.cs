@@ -111,7 +111,7 @@ public sealed partial class TheGame : Behaviour
 
         save.play_time += dt;
 
-        // The game-time ticks (UpdateDurability: spoilage, wear, decay, timed bonuses, regrowth) run here.
+        UpdateDurability();
     }
 
     private static bool IsFirstPlayerDead() => PlayerCharacter.GetFirst()?.IsDead() ?? false;

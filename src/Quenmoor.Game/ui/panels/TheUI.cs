@@ -103,7 +103,7 @@ public sealed class TheUI : Behaviour
         if (game == null) return;
         if (game.IsPaused()) game.Unpause();
         else game.Pause();
-        // ui_sound plays on the "UI" channel at 0.8 with priority (TheAudio.PlaySFX) once the sound manager exists.
+        TheAudio.SFX("UI", ui_sound, 0.8f);
     }
 
     public bool IsBlockingPanelOpened()

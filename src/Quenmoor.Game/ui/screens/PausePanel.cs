@@ -78,7 +78,7 @@ public sealed class PausePanel : UISlotPanel
         var save = PlayerData.Get();
         if (save == null) return;
         save.master_volume = save.master_volume > 0.1f ? 0f : 1f;
-        // The sound manager re-applies the volumes here (TheAudio.RefreshVolume) once it exists.
+        TheAudio.Get()?.RefreshVolume();
     }
 
     public void LoadRoutine() => SceneChange.Start(this, SceneChange.Load);
