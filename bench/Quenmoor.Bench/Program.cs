@@ -14,6 +14,7 @@ public static class Program
         ["registries"] = () => { RegistryBench.Run(); return 0; },
         ["renderlist"] = () => { RenderListBench.Run(); return 0; },
         ["player"] = PlayerBench.Run,
+        ["combat"] = CombatBench.Run,
         ["window"] = WindowBench.Run,
         ["placement"] = PlacementBench.Run,
         ["craft"] = CraftBench.Run,
