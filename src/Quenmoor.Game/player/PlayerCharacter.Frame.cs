@@ -32,7 +32,7 @@ public sealed partial class PlayerCharacter
             if (c.IsPressAttack() && CanAttackByKey()) Attack();
             // joins here: PlayerCharacterJump.Jump
         }
-        // joins here: PlayerCharacterCraft.StartCraftBuilding on the select key
+        if (c.IsPressUISelect() && !is_action && Crafting?.CanBuild() == true) Crafting.StartCraftBuilding();
 
         var mouse = PlayerControlsMouse.Get();
         var cam = TheCamera.Get();
@@ -51,8 +51,12 @@ public sealed partial class PlayerCharacter
         if (!(!is_action && !IsMoving() && HasSleepTarget())) StopSleep();
     }
 
-    // joins here: the action key builds first when PlayerCharacterCraft.CanBuild
-    private void OnPressAction() => InteractWithNearest();
+    private void OnPressAction()
+    {
+        var craft = Crafting;
+        if (craft != null && craft.CanBuild()) craft.StartCraftBuilding();
+        else InteractWithNearest();
+    }
 
     /// <summary>A new walk: its timer starts again and a path is asked for.</summary>
     public void MoveTo(Vector3 pos)

@@ -54,7 +54,14 @@ public sealed partial class PlayerCharacter
             auto_move_select = null;
         }
 
-        // joins here: PlayerCharacterCraft.StartCraftBuilding builds on arrival
+        var craft = Crafting;
+        if (auto_move && !is_action && craft != null && craft.ClickedBuild() && craft.GetCurrentBuildable() is { } building
+            && dist < building.GetBuildRange(this))
+        {
+            auto_move = false;
+            craft.StartCraftBuilding(auto_move_target);
+        }
+
         if (auto_move && !is_action && dist < 2f * moving_threshold)
         {
             auto_move = false;
@@ -74,7 +81,18 @@ public sealed partial class PlayerCharacter
         // joins here: EnemyHealthBar.Disable hides the target health bar
         if (Alive(lastSelected)) lastSelected!.EnableOutline(false);
         lastSelected = null;
-        // joins here: PlayerCharacterCraft.CancelCrafting drops a pending building placement
+        var craft = Crafting;
+        if (craft != null && craft.ClickedBuild())
+        {
+            craft.CancelCrafting();
+            return;
+        }
+        // the preview follows the pointer, so a click in build mode asks to build where it stands
+        if (craft != null && craft.IsBuildMode())
+        {
+            craft.Build();
+            return;
+        }
         if (interact_type != PlayerInteractBehavior.MoveAndInteract) return;
         MoveTo(pos);
         // joins here: the HUD's selected slot (PlayerUI.GetSelectedSlotIndex / GetSelectedSlotInventory) drops on arrival
@@ -85,7 +103,12 @@ public sealed partial class PlayerCharacter
     private void OnClickObject(Selectable selectable, Vector3 pos)
     {
         if (!IsControlsEnabled() || !Alive(selectable)) return;
-        // joins here: in build mode (PlayerCharacterCraft.IsBuildMode) the click is a floor click; CraftPanel.Hide
+        if (Crafting?.IsBuildMode() == true)
+        {
+            OnClickFloor(pos);
+            return;
+        }
+        // joins here: CraftPanel.Hide closes the crafting menu
         CancelAction();
 
         if (selectable != lastSelected)
