@@ -14,8 +14,10 @@ public static class Program
         ["registries"] = () => { RegistryBench.Run(); return 0; },
         ["renderlist"] = () => { RenderListBench.Run(); return 0; },
         ["player"] = PlayerBench.Run,
+        ["combat"] = CombatBench.Run,
         ["window"] = WindowBench.Run,
         ["placement"] = PlacementBench.Run,
+        ["craft"] = CraftBench.Run,
     };
 
     public static int Main(string[] args)
