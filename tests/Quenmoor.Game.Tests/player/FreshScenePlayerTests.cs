@@ -54,6 +54,8 @@ public sealed class FreshSceneShoreTests
         var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
         host.LoadScene("FreshScene");
         host.Step(10);
+        // the loading screen covers the view until the saved world is rebuilt
+        Assert.True(host.StepUntil(() => !PlayerControlsMouse.Get()!.IsMouseOverUI(new Vector2(640f, 360f)), 1200));
         return (host, (ScriptedInput)Input.Source, PlayerCharacter.GetFirst()!);
     }
 
