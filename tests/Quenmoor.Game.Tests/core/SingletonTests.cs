@@ -14,6 +14,10 @@ public sealed class SingletonTests
         "PlayerControlsMouse" => (() => new SceneObject("Mouse").AddComponent<PlayerControlsMouse>(), () => PlayerControlsMouse.Get()),
         "TheAudio" => (() => new SceneObject("Audio").AddComponent<TheAudio>(), () => TheAudio.Get()),
         "TheData" => (() => new SceneObject("Data").AddComponent<TheData>(), () => TheData.Get()),
+        "TheUI" => (() => new SceneObject("UI").AddComponent<TheUI>(), () => TheUI.Get()),
+        "PausePanel" => (() => new SceneObject("Pause").AddComponent<PausePanel>(), () => PausePanel.Get()),
+        "GameOverPanel" => (() => new SceneObject("Game Over").AddComponent<GameOverPanel>(), () => GameOverPanel.Get()),
+        "BlackPanel" => (() => new SceneObject("Cover").AddComponent<BlackPanel>(), () => BlackPanel.Get()),
         _ => throw new ArgumentException(name),
     };
 
@@ -23,6 +27,10 @@ public sealed class SingletonTests
         { "TheGame.Find", false }, { "TheGame.Find", true },
         { "TheCamera", false }, { "TheCamera", true },
         { "PlayerControlsMouse", false }, { "PlayerControlsMouse", true },
+        { "TheUI", false }, { "TheUI", true },
+        { "PausePanel", false }, { "PausePanel", true },
+        { "GameOverPanel", false }, { "GameOverPanel", true },
+        { "BlackPanel", false }, { "BlackPanel", true },
         { "TheAudio", false }, { "TheAudio", true },
         // the data registry outlives scene loads by design, so only its destruction counts
         { "TheData", false },

@@ -91,4 +91,42 @@ public sealed class FreshSceneShoreTests
         Assert.True(player.IsGrounded());
         Assert.Single(host.Log.At(LogLevel.Warning), l => l.Contains("fell out of the world"));
     }
+
+    [Fact]
+    public void With_the_debug_tool_on_a_click_it_uses_only_damages_and_a_click_on_bare_ground_still_walks()
+    {
+        var (host, input, player) = Island();
+        using var _ = host;
+        var cam = TheCamera.Get()!.GetCam()!;
+        input.PressKey(Key.F3);
+        host.Step(1);
+        input.ReleaseKey(Key.F3);
+        host.Step(1);
+
+        var tree = Scenes.FindObject("Tree 11")!.GetComponent<Destructible>()!;
+        int before = tree.hp;
+        var at = cam.WorldToScreenPoint(tree.Transform.Position + new Vector3(0f, 1.5f, 0f));
+        Click(host, input, new Vector2(at.X, at.Y));
+        host.Step(60);
+
+        Assert.Equal(before - 25, tree.hp);
+        Assert.Null(player.GetAutoAttackTarget());
+        Assert.False(player.IsAutoMove());
+        Assert.True(player.GetPosition().Length() < 0.05f);
+
+        var ground = cam.WorldToScreenPoint(new Vector3(3f, 0f, -3f));
+        Click(host, input, new Vector2(ground.X, ground.Y));
+        host.Step(120);
+        Assert.True(Vector3.Distance(player.GetPosition(), new Vector3(3f, 0f, -3f)) < 0.6f);
+    }
+
+    private static void Click(HeadlessHost host, ScriptedInput input, Vector2 at)
+    {
+        input.MovePointer(at.X, at.Y);
+        host.Step(1);
+        input.PressButton(0);
+        host.Step(3);
+        input.ReleaseButton(0);
+        host.Step(1);
+    }
 }

@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 using System.Numerics;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Audio;
@@ -14,27 +15,25 @@ namespace QuenmoorEngine;
 [ExecutionOrder(-10)]
 public sealed class TheUI : Behaviour
 {
-    public CanvasGroup? gameplay_ui;
-    public PausePanel? pause_panel;
-    public GameOverPanel? game_over_panel;
-    public Material? ui_material;
-    public Material? text_material;
-    public AudioClip? ui_sound;
-    public Color filter_red = new(1f, 0.2f, 0.2f, 0.45f);
-    public Color filter_yellow = new(1f, 0.85f, 0.2f, 0.4f);
+    [DesignerField] public CanvasGroup? gameplay_ui;
+    [DesignerField] public PausePanel? pause_panel;
+    [DesignerField] public GameOverPanel? game_over_panel;
+    [DesignerField] public Material? ui_material;
+    [DesignerField] public Material? text_material;
+    [DesignerField] public AudioClip? ui_sound;
+    [DesignerField] public Color filter_red = new(1f, 0.2f, 0.2f, 0.45f);
+    [DesignerField] public Color filter_yellow = new(1f, 0.85f, 0.2f, 0.4f);
 
     public Canvas? canvas { get; private set; }
     public RectTransform? rect { get; private set; }
 
-    private static TheUI? _instance;
+    private static readonly SceneSingleton<TheUI> _instance = new();
 
-    static TheUI() => StaticState.Register(() => _instance = null);
-
-    public static TheUI? Get() => Alive(_instance) ? _instance : null;
+    public static TheUI? Get() => _instance.Get();
 
     protected override void OnCreate()
     {
-        _instance = this;
+        _instance.Set(this);
         canvas = GetComponent<Canvas>();
         rect = RectTransform.Of(SceneObject);
         // ui_material and text_material: the engine's graphics draw without materials, so there is nothing to give them to
@@ -50,7 +49,7 @@ public sealed class TheUI : Behaviour
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        _instance.Clear(this);
     }
 
     protected override void OnUpdate()
