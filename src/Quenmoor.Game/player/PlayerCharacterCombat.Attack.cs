@@ -94,14 +94,14 @@ public sealed partial class PlayerCharacterCombat
     {
         if (character == null || character.IsDoingAction()) return;
         attack_timer = -10f;
-        attack_routine = StartTask(AttackRun(target));
+        attack_routine = StartTask(AttackRun(target, aimed: true));
     }
 
     public void DoAttackNoTarget()
     {
         if (character == null || character.IsDoingAction()) return;
         attack_timer = -10f;
-        attack_routine = StartTask(AttackRunNoTarget());
+        attack_routine = StartTask(AttackRun(null, aimed: false));
     }
 
     public void CancelAttack()
@@ -114,21 +114,24 @@ public sealed partial class PlayerCharacterCombat
         StopTask(attack_routine);
     }
 
-    private IEnumerator AttackRun(Destructible target)
+    /// <summary>The attack task: aimed at <paramref name="target"/>, or without one (<paramref name="aimed"/> false).</summary>
+    private IEnumerator AttackRun(Destructible? target, bool aimed)
     {
         character!.SetDoingAction(true);
         is_attacking = true;
-        bool ranged = CanWeaponAttackRanged(target);
+        if (!aimed && (TheCamera.Get()?.IsFreeRotation() ?? false)) character.FaceFront();
+        bool ranged = !aimed || CanWeaponAttackRanged(target);
         onAttack?.Invoke(target, ranged);
-        if (Alive(target)) character.FaceTorward(target.Transform.Position);
+        if (aimed && Alive(target)) character.FaceTorward(target!.Transform.Position);
         yield return Wait.Seconds(GetAttackWindup());
 
         WearEquipped(weapons: true);
-        int n = GetAttackStrikes(target);
-        float interval = GetAttackStikesInterval(target);
+        int n = aimed ? GetAttackStrikes(target) : GetAttackStrikes();
+        float interval = aimed ? GetAttackStikesInterval(target) : GetAttackStikesInterval();
         while (n > 0)
         {
-            DoAttackStrike(target, ranged);
+            if (aimed) DoAttackStrike(target, ranged);
+            else DoAttackStrikeNoTarget();
             yield return Wait.Seconds(interval);
             n--;
         }
@@ -137,34 +140,11 @@ public sealed partial class PlayerCharacterCombat
         yield return Wait.Seconds(GetAttackWindout());
         character.SetDoingAction(false);
         is_attacking = false;
-        if (attack_type == PlayerAttackBehavior.ClickToHit) character.StopAutoMove();
+        // one attack per command
+        if (aimed && attack_type == PlayerAttackBehavior.ClickToHit) character.StopAutoMove();
     }
 
-    private IEnumerator AttackRunNoTarget()
-    {
-        character!.SetDoingAction(true);
-        is_attacking = true;
-        if (TheCamera.Get()?.IsFreeRotation() ?? false) character.FaceFront();
-        onAttack?.Invoke(null, true);
-        yield return Wait.Seconds(GetAttackWindup());
-
-        WearEquipped(weapons: true);
-        int n = GetAttackStrikes();
-        float interval = GetAttackStikesInterval();
-        while (n > 0)
-        {
-            DoAttackStrikeNoTarget();
-            yield return Wait.Seconds(interval);
-            n--;
-        }
-
-        attack_timer = 0f;
-        yield return Wait.Seconds(GetAttackWindout());
-        character.SetDoingAction(false);
-        is_attacking = false;
-    }
-
-    private void DoAttackStrike(Destructible target, bool ranged)
+    private void DoAttackStrike(Destructible? target, bool ranged)
     {
         var weapon = GetWeapon();
         if (Alive(target) && ranged && weapon != null)
@@ -173,11 +153,11 @@ public sealed partial class PlayerCharacterCombat
             var projectile = GetProjectile();
             if (projectile == null || !CanWeaponAttackRanged(target)) return;
             var from = GetProjectileSpawnPos();
-            Shoot(projectile, from, MathX.SafeNormalize(target.GetCenter() - from), damage, target);
+            Shoot(projectile, from, MathX.SafeNormalize(target!.GetCenter() - from), damage, target);
             UseProjectile(projectile);
             return;
         }
-        if (IsAttackTargetInRange(target)) Strike(target);
+        if (IsAttackTargetInRange(target)) Strike(target!);
     }
 
     private void DoAttackStrikeNoTarget()
@@ -209,8 +189,8 @@ public sealed partial class PlayerCharacterCombat
 
     // ---- shots -------------------------------------------------------------------------------
 
-    // A Projectile (its own flight, gravity and trigger hits) joins here once projectiles exist; until then the
-    // shot's model, when the item has one, glides to the target, which takes the damage on arrival.
+    // joins here: Projectile (its own flight, gravity and trigger hits); meanwhile the shot's model, when the item
+    // has one, glides to the target, which takes the damage on arrival.
     private void Shoot(ItemData projectile, Vector3 from, Vector3 dir, int damage, Destructible? target)
     {
         if (target == null) return;

@@ -45,8 +45,7 @@ public sealed class TheUI : Behaviour
         if (game_over_panel == null) Log.Warning("TheUI: no game-over panel is set");
         // every button of the screens clicks with the UI sound, as the pause button does
         foreach (var button in GetComponentsInChildren<Button>(includeInactive: true)) button.onClick += PlayClick;
-        // The item feedback effects (ItemSelectedFX, ItemDragFX) are created here, and the missing-HUD error
-        // is logged here, once the HUD and the effects exist.
+        // joins here: the item feedback effects (ItemSelectedFX, ItemDragFX) are created, and the missing-HUD error logged
     }
 
     protected override void OnDestroyed()
@@ -81,7 +80,7 @@ public sealed class TheUI : Behaviour
 
     public void ShowGameOver()
     {
-        // Every HUD's selection (PlayerUI.CancelSelection) is cancelled here once the HUD exists.
+        // joins here: PlayerUI.CancelSelection on every HUD
         game_over_panel?.Show(false);
     }
 
@@ -93,7 +92,7 @@ public sealed class TheUI : Behaviour
         var first = PlayerCharacter.GetFirst();
         if (game == null || first == null || !first.IsDead()) return;
         if (!GameOverPanel.CanPayRespawn()) return;
-        // The gem wallet (CoinSystem.BuyRespawn) charges here once it exists; until then a respawn is free.
+        // joins here: CoinSystem.BuyRespawn charges the respawn (free without the wallet)
         game.Respawn();
         game_over_panel?.Hide(false);
     }
@@ -111,7 +110,7 @@ public sealed class TheUI : Behaviour
 
     public bool IsBlockingPanelOpened()
     {
-        // An open storage panel (StoragePanel.IsAnyVisible) blocks too, once it exists.
+        // joins here: StoragePanel.IsAnyVisible blocks too
         return ReadPanel.IsAnyVisible() || IsFullPanelOpened();
     }
 
