@@ -69,11 +69,11 @@ public sealed partial class PlayerCharacterCombat
         }
     }
 
-    // The equipped weapon's model (PlayerCharacterInventory.GetEquippedWeaponMesh) overrides the timing once it exists.
+    // joins here: PlayerCharacterInventory.GetEquippedWeaponMesh, whose model overrides the timing
     private float WindupSeconds() => attack_windup;
     private float WindoutSeconds() => attack_windout;
 
-    // The weapon's attach point (PlayerCharacterInventory.GetEquipAttachment) is the spawn point once it exists.
+    // joins here: PlayerCharacterInventory.GetEquipAttachment, the weapon's attach point, is the spawn point
     public Vector3 GetProjectileSpawnPos() =>
         character != null ? character.GetPosition() + Vector3.UnitY : Transform.Position + Vector3.UnitY;
 }

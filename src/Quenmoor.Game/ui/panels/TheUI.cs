@@ -43,8 +43,7 @@ public sealed class TheUI : Behaviour
     {
         if (pause_panel == null) Log.Warning("TheUI: no pause panel is set");
         if (game_over_panel == null) Log.Warning("TheUI: no game-over panel is set");
-        // The item feedback effects (ItemSelectedFX, ItemDragFX) are created here, and the missing-HUD error
-        // is logged here, once the HUD and the effects exist.
+        // joins here: the item feedback effects (ItemSelectedFX, ItemDragFX) are created, and the missing-HUD error logged
     }
 
     protected override void OnDestroyed()
@@ -79,7 +78,7 @@ public sealed class TheUI : Behaviour
 
     public void ShowGameOver()
     {
-        // Every HUD's selection (PlayerUI.CancelSelection) is cancelled here once the HUD exists.
+        // joins here: PlayerUI.CancelSelection on every HUD
         game_over_panel?.Show(false);
     }
 
@@ -91,7 +90,7 @@ public sealed class TheUI : Behaviour
         var first = PlayerCharacter.GetFirst();
         if (game == null || first == null || !first.IsDead()) return;
         if (!GameOverPanel.CanPayRespawn()) return;
-        // The gem wallet (CoinSystem.BuyRespawn) charges here once it exists; until then a respawn is free.
+        // joins here: CoinSystem.BuyRespawn charges the respawn (free without the wallet)
         game.Respawn();
         game_over_panel?.Hide(false);
     }
@@ -107,7 +106,7 @@ public sealed class TheUI : Behaviour
 
     public bool IsBlockingPanelOpened()
     {
-        // An open storage panel (StoragePanel.IsAnyVisible) blocks too, once it exists.
+        // joins here: StoragePanel.IsAnyVisible blocks too
         return ReadPanel.IsAnyVisible() || IsFullPanelOpened();
     }
 
