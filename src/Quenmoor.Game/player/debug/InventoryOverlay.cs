@@ -16,7 +16,7 @@ public sealed class InventoryOverlay : Behaviour
     public const int EntriesPerLine = 4;
 
     [DesignerField] public bool overlay_on;
-    [DesignerField] public Vector2 position = new(10, 110);
+    [DesignerField] public Vector2 position = new(10, 140);
 
     private int selected;
 
