@@ -16,6 +16,7 @@ public static class Program
         ["player"] = PlayerBench.Run,
         ["window"] = WindowBench.Run,
         ["placement"] = PlacementBench.Run,
+        ["recreate"] = RecreateBench.Run,
     };
 
     public static int Main(string[] args)
