@@ -39,7 +39,7 @@ public sealed partial class PlayerCharacterAttribute
         var reached = LevelData.GetLevel(id, data.GetLevel(id));
         foreach (var craft in reached?.unlock_craft ?? Array.Empty<CraftData>())
         {
-            // PlayerCharacterCraft.LearnCraft stores exactly this once crafting exists
+            // joins here: PlayerCharacterCraft.LearnCraft, which stores exactly this
             if (craft != null) data.UnlockID(craft.id);
         }
         character?.PlayLevelUpFX();
