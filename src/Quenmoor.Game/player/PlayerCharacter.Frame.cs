@@ -32,7 +32,7 @@ public sealed partial class PlayerCharacter
             if (c.IsPressAttack() && CanAttackByKey()) Attack();
             // The jump key (PlayerCharacterJump.Jump) is served here once the jump component exists.
         }
-        // The select key builds (PlayerCharacterCraft.StartCraftBuilding) once crafting exists.
+        if (c.IsPressUISelect() && !is_action && Crafting?.CanBuild() == true) Crafting.StartCraftBuilding();
 
         var mouse = PlayerControlsMouse.Get();
         var cam = TheCamera.Get();
@@ -51,8 +51,12 @@ public sealed partial class PlayerCharacter
         if (!(!is_action && !IsMoving() && HasSleepTarget())) StopSleep();
     }
 
-    // The action key builds first when crafting can start a build (PlayerCharacterCraft.CanBuild), once crafting exists.
-    private void OnPressAction() => InteractWithNearest();
+    private void OnPressAction()
+    {
+        var craft = Crafting;
+        if (craft != null && craft.CanBuild()) craft.StartCraftBuilding();
+        else InteractWithNearest();
+    }
 
     public void MoveTo(Vector3 pos)
     {

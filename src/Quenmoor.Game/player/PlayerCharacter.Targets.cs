@@ -54,7 +54,14 @@ public sealed partial class PlayerCharacter
             auto_move_select = null;
         }
 
-        // Building on arrival (PlayerCharacterCraft.StartCraftBuilding) is served here once crafting exists.
+        var craft = Crafting;
+        if (auto_move && !is_action && craft != null && craft.ClickedBuild() && craft.GetCurrentBuildable() is { } building
+            && dist < building.GetBuildRange(this))
+        {
+            auto_move = false;
+            craft.StartCraftBuilding(auto_move_target);
+        }
+
         if (auto_move && !is_action && dist < 2f * moving_threshold)
         {
             auto_move = false;
@@ -74,7 +81,18 @@ public sealed partial class PlayerCharacter
         // The target health bar (EnemyHealthBar.Disable) hides here once it exists.
         if (Alive(lastSelected)) lastSelected!.EnableOutline(false);
         lastSelected = null;
-        // A pending building placement is cancelled here (PlayerCharacterCraft.CancelCrafting) once crafting exists.
+        var craft = Crafting;
+        if (craft != null && craft.ClickedBuild())
+        {
+            craft.CancelCrafting();
+            return;
+        }
+        // the preview follows the pointer, so a click in build mode asks to build where it stands
+        if (craft != null && craft.IsBuildMode())
+        {
+            craft.Build();
+            return;
+        }
         if (interact_type != PlayerInteractBehavior.MoveAndInteract) return;
         MoveTo(pos);
         // The HUD's selected slot (PlayerUI.GetSelectedSlotIndex / GetSelectedSlotInventory) is set to drop on arrival once the HUD exists.
@@ -85,8 +103,12 @@ public sealed partial class PlayerCharacter
     private void OnClickObject(Selectable selectable, Vector3 pos)
     {
         if (!IsControlsEnabled() || !Alive(selectable)) return;
-        // In build mode (PlayerCharacterCraft.IsBuildMode) the click is a floor click; the crafting menu
-        // (CraftPanel.Hide) closes here; both once crafting exists.
+        if (Crafting?.IsBuildMode() == true)
+        {
+            OnClickFloor(pos);
+            return;
+        }
+        // The crafting menu (CraftPanel.Hide) closes here once it exists.
         CancelAction();
 
         if (selectable != lastSelected)

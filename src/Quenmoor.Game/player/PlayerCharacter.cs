@@ -169,6 +169,8 @@ public sealed partial class PlayerCharacter : Behaviour
 
     public PlayerCharacterCombat? Combat => character_combat;
     public PlayerCharacterAttribute? Attributes => character_attr;
+    /// <summary>The player's crafting component, or none.</summary>
+    public PlayerCharacterCraft? Crafting => GetComponent<PlayerCharacterCraft>();
     public Rigidbody? Body => rigid;
     public CapsuleCollider? Capsule => collide;
     public PlayerCharacterData? Data => PlayerCharacterData.Get(player_id);

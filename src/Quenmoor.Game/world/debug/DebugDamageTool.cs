@@ -30,7 +30,8 @@ public sealed class DebugDamageTool : Behaviour
         if (Input.GetKeyDown(Key.F3)) tool_on = !tool_on;
         if (frames == fell_nearest_at_frame) NearestToViewCentre()?.Kill();
         if (!tool_on) return;
-        if (Input.GetMouseButtonDown(0) && UnderPointer() is { } target)
+        // in build mode a click places the preview; it must not also hit what lies under it
+        if (Input.GetMouseButtonDown(0) && PlayerCharacter.GetFirst()?.Crafting?.IsBuildMode() != true && UnderPointer() is { } target)
         {
             Input.TakeMouseButton(0);
             target.TakeDamage(damage);
