@@ -17,6 +17,7 @@ public static class Program
         ["combat"] = CombatBench.Run,
         ["window"] = WindowBench.Run,
         ["placement"] = PlacementBench.Run,
+        ["equip"] = EquipBench.Run,
         ["craft"] = CraftBench.Run,
     };
 

@@ -103,7 +103,7 @@ public sealed partial class TheGame
         if (!save.IsNewGame()) return false;
         save.play_time = 0.01f;
         if (save.IsWorldGenerated()) return false;
-        // The island-grid generator joins here: when WorldGridInstancer.Get() is live, StartTask(its GenerateWorld(EndSpawning)) and return true.
+        // joins here: the island-grid generator. When WorldGridInstancer.Get() is live, StartTask(its GenerateWorld(EndSpawning)) and return true.
         return false;
     }
 
@@ -111,8 +111,8 @@ public sealed partial class TheGame
 
     private void SpawnGroups(PlayerData save)
     {
-        // Building groups join here: each distinct record of save.unique_groups (whatever its scene) goes to
-        // BuildingGroup.InstantiateGroup(record, spawn_root) once building groups exist.
+        // joins here: building groups. Each distinct record of save.unique_groups (whatever its scene) goes to
+        // BuildingGroup.InstantiateGroup(record, spawn_root).
     }
 
     private void SpawnConstructions(PlayerData save, string scene)
@@ -170,7 +170,7 @@ public sealed partial class TheGame
         }
     }
 
-    // A piece of a building group goes under its group's object once building groups exist.
+    // joins here: a piece of a building group goes under its group's object
     private Transform? GroupParentOf(PlayerData save, string uid) => spawn_root?.Transform;
 
     /// <summary>Records of other scenes are passed over silently; a bad record of this scene is skipped with one warning.</summary>
