@@ -43,6 +43,8 @@ public sealed class TheUI : Behaviour
     {
         if (pause_panel == null) Log.Warning("TheUI: no pause panel is set");
         if (game_over_panel == null) Log.Warning("TheUI: no game-over panel is set");
+        // every button of the screens clicks with the UI sound, as the pause button does
+        foreach (var button in GetComponentsInChildren<Button>(includeInactive: true)) button.onClick += PlayClick;
         // joins here: the item feedback effects (ItemSelectedFX, ItemDragFX) are created, and the missing-HUD error logged
     }
 
@@ -95,13 +97,15 @@ public sealed class TheUI : Behaviour
         game_over_panel?.Hide(false);
     }
 
+    private void PlayClick() => TheAudio.SFX("UI", ui_sound, 0.8f);
+
     public void OnClickPause()
     {
         var game = TheGame.Get();
         if (game == null) return;
         if (game.IsPaused()) game.Unpause();
         else game.Pause();
-        TheAudio.SFX("UI", ui_sound, 0.8f);
+        PlayClick();
     }
 
     public bool IsBlockingPanelOpened()
