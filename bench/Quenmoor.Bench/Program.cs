@@ -17,7 +17,9 @@ public static class Program
         ["combat"] = CombatBench.Run,
         ["window"] = WindowBench.Run,
         ["placement"] = PlacementBench.Run,
+        ["equip"] = EquipBench.Run,
         ["craft"] = CraftBench.Run,
+        ["recreate"] = RecreateBench.Run,
     };
 
     public static int Main(string[] args)

@@ -32,7 +32,7 @@ public sealed class RealInputWindowTests : IDisposable
         var png = Path.Combine(temp, "shot.png");
         var window = x.StartGame("--scene", "FreshScene", "--screenshot", png, "--data", Path.Combine(temp, "d"));
         x.XdoTool("mousemove", "--window", window, "640", "200");
-        Thread.Sleep(2500); // the start menu's frame, then the island's load
+        Thread.Sleep(3500); // the start menu's frame, the island's load and its loading screen
         return (x, window, png);
     }
 

@@ -25,12 +25,12 @@ public sealed partial class PlayerCharacter
         var c = PlayerControls.Get(player_id);
         if (c == null) return;
 
-        // The key-navigation UI (KeyControlsUI) takes the keys from the player while a panel has focus, once it exists.
+        // joins here: KeyControlsUI takes the keys from the player while a panel has focus
         if (!is_action)
         {
             if (c.IsPressAction()) OnPressAction();
             if (c.IsPressAttack() && CanAttackByKey()) Attack();
-            // The jump key (PlayerCharacterJump.Jump) is served here once the jump component exists.
+            // joins here: PlayerCharacterJump.Jump
         }
         if (c.IsPressUISelect() && !is_action && Crafting?.CanBuild() == true) Crafting.StartCraftBuilding();
 
@@ -58,19 +58,15 @@ public sealed partial class PlayerCharacter
         else InteractWithNearest();
     }
 
+    /// <summary>A new walk: its timer starts again and a path is asked for.</summary>
     public void MoveTo(Vector3 pos)
     {
-        ClearPathFlags();
-        auto_move_drop = -1;
-        auto_move_target = pos;
-        auto_move_target_next = pos;
-        ClearAutoTargets();
-        auto_move_drop_inventory = null;
+        UpdateMoveTo(pos);
         auto_move_timer = 0f;
-        auto_move = true;
         CalculateNavmesh();
     }
 
+    /// <summary>Changes the target of the walk under way, keeping its timer and path.</summary>
     public void UpdateMoveTo(Vector3 pos)
     {
         ClearPathFlags();

@@ -78,7 +78,7 @@ public sealed partial class PlayerCharacter
     {
         if (!IsControlsEnabled()) return;
         CancelAction();
-        // The target health bar (EnemyHealthBar.Disable) hides here once it exists.
+        // joins here: EnemyHealthBar.Disable hides the target health bar
         if (Alive(lastSelected)) lastSelected!.EnableOutline(false);
         lastSelected = null;
         var craft = Crafting;
@@ -95,7 +95,7 @@ public sealed partial class PlayerCharacter
         }
         if (interact_type != PlayerInteractBehavior.MoveAndInteract) return;
         MoveTo(pos);
-        // The HUD's selected slot (PlayerUI.GetSelectedSlotIndex / GetSelectedSlotInventory) is set to drop on arrival once the HUD exists.
+        // joins here: the HUD's selected slot (PlayerUI.GetSelectedSlotIndex / GetSelectedSlotInventory) drops on arrival
         auto_move_drop = -1;
         auto_move_drop_inventory = null;
     }
@@ -108,7 +108,7 @@ public sealed partial class PlayerCharacter
             OnClickFloor(pos);
             return;
         }
-        // The crafting menu (CraftPanel.Hide) closes here once it exists.
+        // joins here: CraftPanel.Hide closes the crafting menu
         CancelAction();
 
         if (selectable != lastSelected)
@@ -135,7 +135,7 @@ public sealed partial class PlayerCharacter
         if (target != null && character_combat != null && character_combat.CanAutoAttack(target))
         {
             Attack(target);
-            // The target health bar (EnemyHealthBar.SetDestructible) follows the target here once it exists.
+            // joins here: EnemyHealthBar.SetDestructible follows the target
             return;
         }
 
@@ -148,7 +148,7 @@ public sealed partial class PlayerCharacter
         if (IsControlsEnabled() && (TheCamera.Get()?.IsFreeRotation() ?? false)) AttackFront();
     }
 
-    // The tooltip window (TooltipWindow.ShowWindow) shows the text with the group once it exists; the log keeps it meanwhile.
+    // joins here: TooltipWindow.ShowWindow shows the text with the group (the log keeps it meanwhile)
     private static void ShowTooltip(string text, GroupData? group) => Log.Info(text);
 
     // ---- interaction -------------------------------------------------------------------------

@@ -180,7 +180,7 @@ public sealed partial class PlayerCharacter : Behaviour
 
     public bool IsDead() => character_combat != null && character_combat.IsDead();
 
-    // Riding and climbing come from their own components once they exist; until then neither can happen.
+    // joins here: the riding and climbing components (until then neither can happen)
     public bool IsRiding() => false;
     public bool IsClimbing() => false;
     public bool IsSwimming() => false;

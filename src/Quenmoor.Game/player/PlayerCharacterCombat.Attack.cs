@@ -189,8 +189,8 @@ public sealed partial class PlayerCharacterCombat
 
     // ---- shots -------------------------------------------------------------------------------
 
-    // A Projectile (its own flight, gravity and trigger hits) joins here once projectiles exist; until then the
-    // shot's model, when the item has one, glides to the target, which takes the damage on arrival.
+    // joins here: Projectile (its own flight, gravity and trigger hits); meanwhile the shot's model, when the item
+    // has one, glides to the target, which takes the damage on arrival.
     private void Shoot(ItemData projectile, Vector3 from, Vector3 dir, int damage, Destructible? target)
     {
         if (target == null) return;

@@ -43,6 +43,7 @@ public sealed class FreshScenePlayerTests
         Assert.Same(tree, player.GetAutoAttackTarget());
 
         Assert.True(host.StepUntil(() => !EngineObject.Alive(tree), 60 * 60));
+        Assert.Equal(tree.xp, player.Attributes!.GetXP("woodcutting"));
         Assert.Empty(host.Log.At(LogLevel.Error));
     }
 }
@@ -54,6 +55,8 @@ public sealed class FreshSceneShoreTests
         var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
         host.LoadScene("FreshScene");
         host.Step(10);
+        // the loading screen covers the view until the saved world is rebuilt
+        Assert.True(host.StepUntil(() => !PlayerControlsMouse.Get()!.IsMouseOverUI(new Vector2(640f, 360f)), 1200));
         return (host, (ScriptedInput)Input.Source, PlayerCharacter.GetFirst()!);
     }
 
@@ -128,5 +131,31 @@ public sealed class FreshSceneShoreTests
         host.Step(3);
         input.ReleaseButton(0);
         host.Step(1);
+    }
+
+    [Fact]
+    public void A_right_button_drag_on_the_island_turns_the_view_and_the_release_gives_the_cursor_back()
+    {
+        var (host, input, _) = Island();
+        using var __ = host;
+        var cam = TheCamera.Get()!;
+        float yaw = Quat.ToEuler(cam.Transform.Rotation).Y;
+        input.MovePointer(640f, 360f);
+        host.Step(1);
+        input.PressButton(1);
+        host.Step(1);
+        Assert.Equal(CursorLockMode.Locked, Cursor.LockState);
+        for (int i = 1; i <= 30; i++)
+        {
+            input.MovePointer(640f + 10f * i, 360f);
+            host.Step(1);
+        }
+        input.ReleaseButton(1);
+        host.Step(30);
+
+        float turned = MathF.Abs(MathX.DeltaAngle(yaw, Quat.ToEuler(cam.Transform.Rotation).Y));
+        Assert.InRange(turned, 20f, 180f);
+        Assert.NotEqual(CursorLockMode.Locked, Cursor.LockState);
+        Assert.True(Cursor.Visible);
     }
 }

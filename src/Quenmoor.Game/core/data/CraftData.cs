@@ -58,7 +58,7 @@ public abstract class CraftData : IdData
         return list;
     }
 
-    // The PlayerCharacter overload of GetAllCraftableInGroup forwards to the player; it is added with it.
+    // joins here: the PlayerCharacter overload of GetAllCraftableInGroup, which forwards to the player
 
     public static int CountSceneObjects(CraftData? data) => Craftable.CountSceneObjects(data);
     public static int CountSceneObjects(CraftData? data, System.Numerics.Vector3 pos, float range) => Craftable.CountSceneObjects(data, pos, range);

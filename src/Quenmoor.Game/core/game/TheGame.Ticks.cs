@@ -72,7 +72,7 @@ public sealed partial class TheGame
 
     private static void TickRegrowth(PlayerData save, float hours)
     {
-        // Regrowth joins here with the island grid: each record of save.world_regrowth counts time down by hours;
+        // joins here: regrowth, with the island grid. Each record of save.world_regrowth counts time down by hours;
         // at 0 or less in the active scene Regrowth.IsPositionValid decides between collecting it (then
         // Regrowth.SpawnRegrowth and RemoveWorldRegrowth) and resetting time to spawnTime.
     }

@@ -166,7 +166,7 @@ public sealed partial class TheGame : Behaviour
 
     public static bool IsMobile() => true;
 
-    // The weather system answers IsWeather(effect) once it exists; until then no weather shows.
+    // joins here: the weather system answers IsWeather(effect) (no weather shows without it)
     public bool IsWeather(WeatherEffect effect) => false;
 
     public void Respawn()

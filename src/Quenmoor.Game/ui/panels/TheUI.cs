@@ -43,8 +43,9 @@ public sealed class TheUI : Behaviour
     {
         if (pause_panel == null) Log.Warning("TheUI: no pause panel is set");
         if (game_over_panel == null) Log.Warning("TheUI: no game-over panel is set");
-        // The item feedback effects (ItemSelectedFX, ItemDragFX) are created here, and the missing-HUD error
-        // is logged here, once the HUD and the effects exist.
+        // every button of the screens clicks with the UI sound, as the pause button does
+        foreach (var button in GetComponentsInChildren<Button>(includeInactive: true)) button.onClick += PlayClick;
+        // joins here: the item feedback effects (ItemSelectedFX, ItemDragFX) are created, and the missing-HUD error logged
     }
 
     protected override void OnDestroyed()
@@ -79,7 +80,7 @@ public sealed class TheUI : Behaviour
 
     public void ShowGameOver()
     {
-        // Every HUD's selection (PlayerUI.CancelSelection) is cancelled here once the HUD exists.
+        // joins here: PlayerUI.CancelSelection on every HUD
         game_over_panel?.Show(false);
     }
 
@@ -91,10 +92,12 @@ public sealed class TheUI : Behaviour
         var first = PlayerCharacter.GetFirst();
         if (game == null || first == null || !first.IsDead()) return;
         if (!GameOverPanel.CanPayRespawn()) return;
-        // The gem wallet (CoinSystem.BuyRespawn) charges here once it exists; until then a respawn is free.
+        // joins here: CoinSystem.BuyRespawn charges the respawn (free without the wallet)
         game.Respawn();
         game_over_panel?.Hide(false);
     }
+
+    private void PlayClick() => TheAudio.SFX("UI", ui_sound, 0.8f);
 
     public void OnClickPause()
     {
@@ -102,12 +105,12 @@ public sealed class TheUI : Behaviour
         if (game == null) return;
         if (game.IsPaused()) game.Unpause();
         else game.Pause();
-        TheAudio.SFX("UI", ui_sound, 0.8f);
+        PlayClick();
     }
 
     public bool IsBlockingPanelOpened()
     {
-        // An open storage panel (StoragePanel.IsAnyVisible) blocks too, once it exists.
+        // joins here: StoragePanel.IsAnyVisible blocks too
         return ReadPanel.IsAnyVisible() || IsFullPanelOpened();
     }
 

@@ -96,7 +96,7 @@ public class UISlot : Behaviour
             onPressKey?.Invoke(this);
 
         key_hover = false;
-        // key navigation (KeyControlsUI) sets key_hover here once it exists
+        // joins here: KeyControlsUI sets key_hover
 
         if (!active && SceneObject.ActiveSelf) SceneObject.SetActive(false);
     }

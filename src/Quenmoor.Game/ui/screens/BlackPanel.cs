@@ -42,7 +42,7 @@ public sealed class BlackPanel : UIPanel
             game.OnBeginSpawning += OnBeginSpawning;
             game.OnEndSpawning += OnEndSpawning;
         }
-        // The island-grid generator's progress (WorldGridInstancer.OnProgressChanged) is heard here once it exists.
+        // joins here: WorldGridInstancer.OnProgressChanged, the island-grid generator's progress
     }
 
     protected override void OnStart()

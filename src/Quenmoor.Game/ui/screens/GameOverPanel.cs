@@ -43,8 +43,7 @@ public sealed class GameOverPanel : UISlotPanel
         if (gemImage != null) gemImage.sprite = can ? activeGem : disabledGem;
     }
 
-    /// <summary>Whether the gem wallet can pay a respawn; the wallet (CoinSystem.CanRespawn) answers here once it exists,
-    /// until then a respawn costs nothing.</summary>
+    /// <summary>Whether the gem wallet can pay a respawn: always, without the wallet. joins here: CoinSystem.CanRespawn</summary>
     public static bool CanPayRespawn() => true;
 
     private void OnClickRespawn() => TheUI.Get()?.Respawn();

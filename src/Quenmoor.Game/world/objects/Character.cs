@@ -5,7 +5,7 @@ namespace QuenmoorEngine;
 
 /// <summary>
 /// A creature other than the player. One made at run time is saved as a creature record under its uid.
-/// Movement, orders and persistence of its pose come with the creature's own behaviour.
+/// joins here: the creature's movement, orders and the saving of its pose.
 /// </summary>
 public sealed class Character : WorldObject<Character, CharacterData>
 {
@@ -38,8 +38,8 @@ public sealed class Character : WorldObject<Character, CharacterData>
         return Instantiate(data.character_prefab, data, "creature", pos, Quat.Euler(0f, 180f, 0f));
     }
 
-    /// <summary>Re-creates a saved creature at its saved pose, in the record's scene only; the creature's own
-    /// behaviour (orders, pets, riding) restores the rest of its state when it exists.</summary>
+    /// <summary>Re-creates a saved creature at its saved pose, in the record's scene only. joins here: the
+    /// creature's own behaviour (orders, pets, riding) restores the rest of its state.</summary>
     public static Character? Spawn(string? uid, Transform? parent)
     {
         var record = PlayerData.Get()?.GetCharacter(uid);
