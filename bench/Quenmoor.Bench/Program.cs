@@ -19,6 +19,7 @@ public static class Program
         ["placement"] = PlacementBench.Run,
         ["equip"] = EquipBench.Run,
         ["craft"] = CraftBench.Run,
+        ["recreate"] = RecreateBench.Run,
     };
 
     public static int Main(string[] args)
