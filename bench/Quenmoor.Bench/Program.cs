@@ -20,6 +20,7 @@ public static class Program
         ["equip"] = EquipBench.Run,
         ["craft"] = CraftBench.Run,
         ["ui"] = UiBench.Run,
+        ["recreate"] = RecreateBench.Run,
     };
 
     public static int Main(string[] args)

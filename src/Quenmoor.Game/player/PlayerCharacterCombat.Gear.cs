@@ -2,29 +2,11 @@ using System.Numerics;
 
 namespace QuenmoorEngine;
 
-// The equipped weapon with its enchantment, projectiles, wear and attach points.
+// The equipped weapon with its enchantment, its model's timing, projectiles, wear and attach points.
 public sealed partial class PlayerCharacterCombat
 {
-    // Read straight from the save: a look-up must not create the player's equipment record.
-    private InventoryData? Equipment
-    {
-        get
-        {
-            var save = PlayerData.Get();
-            if (save == null || character == null || !save.HasEquipInventory(character.player_id)) return null;
-            return save.GetEquipInventory(InventoryType.Equipment, character.player_id);
-        }
-    }
-
-    private InventoryData? Inventory
-    {
-        get
-        {
-            var save = PlayerData.Get();
-            if (save == null || character == null || !save.HasInventory(character.player_id)) return null;
-            return save.GetInventory(InventoryType.Inventory, character.player_id);
-        }
-    }
+    private PlayerCharacterInventory? Inventory => character_inventory;
+    private InventoryData? Equipment => character_inventory?.EquipData;
 
     private InventoryItemData? GetWeaponEntry() => Equipment?.GetEquippedWeapon();
     private ItemData? GetWeapon() => GetWeaponEntry()?.GetItem();
@@ -44,36 +26,36 @@ public sealed partial class PlayerCharacterCombat
         return (int)Math.Clamp(MathF.Truncate(ench.value), -1_000_000f, 1_000_000f);
     }
 
-    /// <summary>The item of the first inventory stack in the equipped ranged weapon's projectile group.</summary>
+    /// <summary>The item of the first stack the player holds in the equipped ranged weapon's projectile group.</summary>
     private ItemData? GetProjectile()
     {
         var weapon = GetWeapon();
-        if (weapon?.projectile_group == null) return null;
         var inventory = Inventory;
-        var item = inventory?.GetFirstItemInGroup(weapon.projectile_group)?.GetItem();
-        return item != null && inventory!.HasItem(item.id, 1) ? item : null;
+        if (weapon?.projectile_group == null || inventory == null) return null;
+        var item = inventory.GetFirstItemInGroup(weapon.projectile_group)?.GetItem();
+        return item != null && inventory.HasItem(item, 1) ? item : null;
     }
 
-    private void UseProjectile(ItemData projectile) => Inventory?.RemoveItem(projectile.id, 1);
+    private void UseProjectile(ItemData projectile) => Inventory?.UseItem(projectile, 1);
 
     /// <summary>Every equipped weapon (or every other equipped item) that counts its uses loses one.</summary>
-    private void WearEquipped(bool weapons)
+    private void WearEquipped(bool weapons) => Inventory?.UpdateAllEquippedItemsDurability(weapons, -1f);
+
+    private EquipItem? TimingModel()
     {
-        var equip = Equipment;
-        if (equip == null) return;
-        foreach (var entry in equip.items.Values)
-        {
-            var item = entry?.GetItem();
-            if (item != null && item.IsWeapon() == weapons && item.durability_type == DurabilityType.UsageCount)
-                entry!.durability -= 1f;
-        }
+        if (GetWeaponEntry() == null) return null;
+        var mesh = Inventory?.GetEquippedWeaponMesh();
+        return mesh != null && mesh.override_timing ? mesh : null;
     }
 
-    // joins here: PlayerCharacterInventory.GetEquippedWeaponMesh, whose model overrides the timing
-    private float WindupSeconds() => attack_windup;
-    private float WindoutSeconds() => attack_windout;
+    private float WindupSeconds() => TimingModel()?.attack_windup ?? attack_windup;
+    private float WindoutSeconds() => TimingModel()?.attack_windout ?? attack_windout;
 
-    // joins here: PlayerCharacterInventory.GetEquipAttachment, the weapon's attach point, is the spawn point
-    public Vector3 GetProjectileSpawnPos() =>
-        character != null ? character.GetPosition() + Vector3.UnitY : Transform.Position + Vector3.UnitY;
+    public Vector3 GetProjectileSpawnPos()
+    {
+        var weapon = GetWeapon();
+        var attach = weapon != null ? Inventory?.GetEquipAttachment(weapon.equip_slot, weapon.equip_side) : null;
+        if (attach != null && Alive(attach)) return attach.Transform.Position;
+        return (character != null ? character.GetPosition() : Transform.Position) + Vector3.UnitY;
+    }
 }

@@ -48,7 +48,7 @@ public sealed partial class PlayerCharacterCombat
         WearEquipped(weapons: false);
         character.StopSleep();
         TheCamera.Get()?.Shake(2f, 0.5f);
-        // joins here: hit_sound on the "player" channel at 0.8 with priority (TheAudio.PlaySFX)
+        TheAudio.SFX("player", hit_sound, 0.8f);
         if (hit_fx != null) hit_fx.Instantiate(character.GetPosition(), Quaternion.Identity);
         onDamaged?.Invoke();
     }
@@ -58,7 +58,7 @@ public sealed partial class PlayerCharacterCombat
         if (is_dead) return;
         character?.StopMove();
         is_dead = true;
-        // joins here: death_sound on the "player" channel at 0.8 with priority (TheAudio.PlaySFX)
+        TheAudio.SFX("player", death_sound, 0.8f);
         if (death_fx != null && character != null) death_fx.Instantiate(character.GetPosition(), Quaternion.Identity);
         onDeath?.Invoke();
     }

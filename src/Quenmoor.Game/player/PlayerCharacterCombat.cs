@@ -1,4 +1,5 @@
 using Quenmoor.Platform;
+using Quenmoor.Platform.Audio;
 using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
@@ -20,9 +21,8 @@ public sealed partial class PlayerCharacterCombat : Behaviour
     [DesignerField] public float attack_energy = 1f;
     [DesignerField] public Template? hit_fx;
     [DesignerField] public Template? death_fx;
-    /// <summary>Keys of the clips played on the "player" channel.</summary>
-    [DesignerField] public string? hit_sound;
-    [DesignerField] public string? death_sound;
+    [DesignerField] public AudioClip? hit_sound;
+    [DesignerField] public AudioClip? death_sound;
 
     public event Action<Destructible?, bool>? onAttack;
     public event Action<Destructible>? onAttackHit;
@@ -32,6 +32,7 @@ public sealed partial class PlayerCharacterCombat : Behaviour
 
     private PlayerCharacter? character;
     private PlayerCharacterAttribute? character_attr;
+    private PlayerCharacterInventory? character_inventory;
     private TaskHandle? attack_routine;
     private float attack_timer;
     private bool is_dead;
@@ -43,12 +44,14 @@ public sealed partial class PlayerCharacterCombat : Behaviour
     {
         character = GetComponent<PlayerCharacter>();
         character_attr = GetComponent<PlayerCharacterAttribute>();
+        character_inventory = GetComponent<PlayerCharacterInventory>();
     }
 
     protected override void OnStart()
     {
         character ??= GetComponent<PlayerCharacter>();
         character_attr ??= GetComponent<PlayerCharacterAttribute>();
+        character_inventory ??= GetComponent<PlayerCharacterInventory>();
     }
 
     protected override void OnUpdate()

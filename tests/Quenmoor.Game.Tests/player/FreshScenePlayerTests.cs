@@ -43,6 +43,7 @@ public sealed class FreshScenePlayerTests
         Assert.Same(tree, player.GetAutoAttackTarget());
 
         Assert.True(host.StepUntil(() => !EngineObject.Alive(tree), 60 * 60));
+        Assert.Equal(tree.xp, player.Attributes!.GetXP("woodcutting"));
         Assert.Empty(host.Log.At(LogLevel.Error));
     }
 }

@@ -109,11 +109,13 @@ public sealed class PlayerCombatTests
 
     [Theory]
     [InlineData(null, new[] { 0.7f }, 1.1f)]                 // hand: wind-up 0.7, wind-out 0.4
-    [InlineData("sword", new[] { 0.35f, 0.55f, 0.75f }, 1.15f)] // attack speed 2 halves both; three strikes 0.2 apart
+    [InlineData("axe", new[] { 0.7f }, 1.1f)]
+    [InlineData("sword", new[] { 0.15f, 0.35f, 0.55f }, 0.8f)] // its model's 0.3 and 0.1 at attack speed 2; three strikes 0.2 apart
     public void An_attack_winds_up_strikes_and_winds_out_at_its_animation_speed(string? weapon, float[] strikes, float end)
     {
         using var s = new FightScene();
         if (weapon != null) Equip(weapon);
+        s.Frames(); // the equipped model appears
         var target = Target(new Vector3(0f, 0f, 1f), hp: 1000, groups: "rocks");
         var hits = new List<float>();
         s.Combat.onAttackHit += _ => hits.Add(EngineTime.Now);
@@ -160,6 +162,7 @@ public sealed class PlayerCombatTests
 
         Inventory.AddItem("arrow", 2, 0f, "arrows");
         Assert.True(s.Combat.CanWeaponAttack());
+        Assert.Equal(new Vector3(0f, 1f, 0f), s.Combat.GetProjectileSpawnPos()); // no attach point on this player
         Assert.Equal(10f, s.Combat.GetAttackRange());
         Assert.True(s.Combat.IsAttackTargetInRange(deer));
 
@@ -213,5 +216,21 @@ public sealed class PlayerCombatTests
         // strikes at about 1.7 s and 3.8 s: the 1 s cooldown counts from the end of each 0.4 s wind-out
         s.Frames(60 * 5);
         Assert.Equal(hits, count);
+    }
+
+    [Fact]
+    public void Eating_restores_attributes_and_its_timed_bonus_speeds_the_player()
+    {
+        using var s = new FightScene();
+        Data.attributes[AttributeType.Hunger] = 50f;
+        Data.attributes[AttributeType.Health] = 80f;
+        Inventory.AddItem("berry", 1, 0f, "berry1");
+        int slot = Inventory.items.Keys.First();
+
+        s.Inv.EatItem(slot);
+
+        Assert.Equal(60f, Data.GetAttributeValue(AttributeType.Hunger));
+        Assert.Equal(85f, Data.GetAttributeValue(AttributeType.Health));
+        Assert.Equal(4f * 1.1f, s.Player.GetMoveSpeed(), 4);
     }
 }
