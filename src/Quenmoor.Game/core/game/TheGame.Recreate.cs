@@ -105,73 +105,47 @@ public sealed partial class TheGame
         yield break;
     }
 
-    private IEnumerator SpawnConstructions(PlayerData save, string scene)
-    {
-        stage_clock.Restart();
-        foreach (var uid in save.built_constructions.Keys.ToArray())
-        {
-            if (OverFrameBudget()) yield return null;
-            // a record may have gone while the stage waited for the next frame
-            if (!save.built_constructions.TryGetValue(uid, out var record)) continue;
-            if (!IsRecordToSpawn("construction", uid, record.scene, scene, record.pos, ConstructionData.Get(record.construction_id) != null, record.construction_id))
-                continue;
-            SpawnOne("construction", uid, () => Construction.Spawn(uid, GroupParentOf(save, uid)));
-        }
-    }
+    // Each stage below names its record map, what a record says about itself, and the owning class's
+    // create-from-record; SpawnRecords does the checks and spreads the work over frames.
 
-    private IEnumerator SpawnCreatures(PlayerData save, string scene)
-    {
-        stage_clock.Restart();
-        foreach (var uid in save.trained_characters.Keys.ToArray())
-        {
-            if (OverFrameBudget()) yield return null;
-            // a record may have gone while the stage waited for the next frame
-            if (!save.trained_characters.TryGetValue(uid, out var record)) continue;
-            if (!IsRecordToSpawn("creature", uid, record.scene, scene, record.pos, CharacterData.Get(record.character_id) != null, record.character_id))
-                continue;
-            SpawnOne("creature", uid, () => Character.Spawn(uid, spawn_root?.Transform));
-        }
-    }
+    private IEnumerator SpawnConstructions(PlayerData save, string scene) =>
+        SpawnRecords(save.built_constructions, "construction", scene,
+            r => (r.scene, r.pos, r.construction_id, ConstructionData.Get(r.construction_id) != null),
+            uid => Construction.Spawn(uid, GroupParentOf(save, uid)));
 
-    private IEnumerator SpawnPlants(PlayerData save, string scene)
-    {
-        stage_clock.Restart();
-        foreach (var uid in save.sowed_plants.Keys.ToArray())
-        {
-            if (OverFrameBudget()) yield return null;
-            // a record may have gone while the stage waited for the next frame
-            if (!save.sowed_plants.TryGetValue(uid, out var record)) continue;
-            if (!IsRecordToSpawn("plant", uid, record.scene, scene, record.pos, PlantData.Get(record.plant_id) != null, record.plant_id))
-                continue;
-            SpawnOne("plant", uid, () => Plant.Spawn(uid, GroupParentOf(save, uid)));
-        }
-    }
+    private IEnumerator SpawnCreatures(PlayerData save, string scene) =>
+        SpawnRecords(save.trained_characters, "creature", scene,
+            r => (r.scene, r.pos, r.character_id, CharacterData.Get(r.character_id) != null),
+            uid => Character.Spawn(uid, spawn_root?.Transform));
 
-    private IEnumerator SpawnSpawnables(PlayerData save, string scene)
-    {
-        stage_clock.Restart();
-        foreach (var uid in save.spawned_objects.Keys.ToArray())
-        {
-            if (OverFrameBudget()) yield return null;
-            // a record may have gone while the stage waited for the next frame
-            if (!save.spawned_objects.TryGetValue(uid, out var record)) continue;
-            if (!IsRecordToSpawn("spawned object", uid, record.scene, scene, record.pos, SpawnData.Get(record.id) != null, record.id))
-                continue;
-            SpawnOne("spawned object", uid, () => Spawnable.Spawn(uid, spawn_root?.Transform));
-        }
-    }
+    private IEnumerator SpawnPlants(PlayerData save, string scene) =>
+        SpawnRecords(save.sowed_plants, "plant", scene,
+            r => (r.scene, r.pos, r.plant_id, PlantData.Get(r.plant_id) != null),
+            uid => Plant.Spawn(uid, GroupParentOf(save, uid)));
 
-    private IEnumerator SpawnDroppedItems(PlayerData save, string scene)
+    private IEnumerator SpawnSpawnables(PlayerData save, string scene) =>
+        SpawnRecords(save.spawned_objects, "spawned object", scene,
+            r => (r.scene, r.pos, r.id, SpawnData.Get(r.id) != null),
+            uid => Spawnable.Spawn(uid, spawn_root?.Transform));
+
+    private IEnumerator SpawnDroppedItems(PlayerData save, string scene) =>
+        SpawnRecords(save.dropped_items, "dropped item", scene,
+            r => (r.scene, r.pos, r.item_id, ItemData.Get(r.item_id) != null),
+            uid => Item.Spawn(uid, spawn_root?.Transform));
+
+    /// <summary>Re-creates every record of <paramref name="map"/> that belongs to this scene, giving the next frame
+    /// its turn whenever this frame's share of work is spent.</summary>
+    private IEnumerator SpawnRecords<T>(Dictionary<string, T> map, string kind, string scene,
+        Func<T, (string scene, Vector3 pos, string id, bool known)> describe, Func<string, object?> spawn)
     {
         stage_clock.Restart();
-        foreach (var uid in save.dropped_items.Keys.ToArray())
+        foreach (var uid in map.Keys.ToArray())
         {
             if (OverFrameBudget()) yield return null;
             // a record may have gone while the stage waited for the next frame
-            if (!save.dropped_items.TryGetValue(uid, out var record)) continue;
-            if (!IsRecordToSpawn("dropped item", uid, record.scene, scene, record.pos, ItemData.Get(record.item_id) != null, record.item_id))
-                continue;
-            SpawnOne("dropped item", uid, () => Item.Spawn(uid, spawn_root?.Transform));
+            if (!map.TryGetValue(uid, out var record)) continue;
+            var (recordScene, pos, id, known) = describe(record);
+            if (IsRecordToSpawn(kind, uid, recordScene, scene, pos, known, id)) SpawnOne(kind, uid, () => spawn(uid));
         }
     }
 
