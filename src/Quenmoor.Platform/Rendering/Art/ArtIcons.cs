@@ -38,7 +38,7 @@ public static class ArtIcons
     {
         if (built.TryGetValue(key, out var texture)) return texture;
         if (files.TryGetValue(key, out var path)) texture = Load(key, path);
-        else Log.Warning($"No icon '{key}' in art/icons");
+        else if (!Content.ContentTypes.ResolvingForContent) Log.Warning($"No icon '{key}' in art/icons");
         texture ??= StandIn;
         built[key] = texture;
         return texture;
@@ -48,7 +48,9 @@ public static class ArtIcons
     public static Sprite GetSprite(string key)
     {
         if (sprites.TryGetValue(key, out var sprite)) return sprite;
-        sprite = Sprite.Create(Get(key), SpritePrefix + key);
+        var texture = Get(key);
+        sprite = Sprite.Create(texture, SpritePrefix + key);
+        if (ReferenceEquals(texture, StandIn)) Content.ContentTypes.MarkStandIn(sprite);
         sprites[key] = sprite;
         return sprite;
     }
