@@ -6,7 +6,7 @@ using Quenmoor.Platform.Physics;
 
 namespace Quenmoor.Bench;
 
-/// <summary>Baking a 200 x 200 unit map with obstacles, and 100-unit path queries across it.</summary>
+/// <summary>Baking a 200 x 200 unit map with obstacles, 100-unit path queries across it, and local re-bakes under placed walls.</summary>
 internal static class NavigationBench
 {
     public static int Run()
@@ -48,6 +48,37 @@ internal static class NavigationBench
             if (path.Status == NavMeshPathStatus.Complete) complete++;
         }
         Console.WriteLine($"navigation: 100-unit paths ({complete} of {pairs.Count} complete): median {Timing.Median(times):F3} ms, p95 {Timing.Percentile(times, 0.95):F3} ms, max {times.Max():F3} ms (budget <= 1 ms)");
+        RebakeWalls();
         return 0;
+    }
+
+    /// <summary>A construction-sized wall placed and removed at random spots, each followed by the local re-bake.</summary>
+    private static void RebakeWalls()
+    {
+        SceneObject Place()
+        {
+            var o = new SceneObject("wall") { IsStatic = true };
+            o.Transform.Position = new Vector3(Rng.Range(-90f, 90f), 1.25f, Rng.Range(-90f, 90f));
+            o.Transform.Rotation = Quat.Euler(0, Rng.Range(0f, 360f), 0);
+            o.AddComponent<BoxCollider>(c => c.Size = new Vector3(4f, 2.5f, 0.3f));
+            return o;
+        }
+        Timing.WarmUp(() =>
+        {
+            var w = Place();
+            NavMesh.RebakeUnder(w);
+            EngineObject.Destroy(w);
+            NavMesh.RebakeUnder(w);
+        });
+        var placed = new List<double>();
+        var removed = new List<double>();
+        for (int i = 0; i < 200; i++)
+        {
+            var w = Place();
+            placed.Add(Timing.Millis(() => NavMesh.RebakeUnder(w)));
+            EngineObject.Destroy(w);
+            removed.Add(Timing.Millis(() => NavMesh.RebakeUnder(w)));
+        }
+        Console.WriteLine($"navigation: local re-bake under one placed 4 x 2.5 x 0.3 wall: median {Timing.Median(placed):F3} ms, p95 {Timing.Percentile(placed, 0.95):F3} ms; removed: median {Timing.Median(removed):F3} ms, p95 {Timing.Percentile(removed, 0.95):F3} ms (budget < 2 ms)");
     }
 }

@@ -53,3 +53,34 @@ internal static class PlacementBench
         return 0;
     }
 }
+
+/// <summary>Asking every recipe of the shipped catalogue whether a player with a full inventory can make it.</summary>
+internal static class CraftBench
+{
+    public static int Run()
+    {
+        using var host = HeadlessHost.Create(gameAssemblies: new[] { QuenmoorEngine.GameAssembly.Assembly });
+        new SceneObject("Data").AddComponent<QuenmoorEngine.TheData>(d =>
+        {
+            d.data = Assets.Get<QuenmoorEngine.GameData>("settings/game_data");
+            d.assets = Assets.Get<QuenmoorEngine.AssetData>("settings/assets");
+        });
+        QuenmoorEngine.PlayerData.NewGame("craftbench");
+        new SceneObject("Game").AddComponent<QuenmoorEngine.TheGame>();
+        var obj = new SceneObject("Player");
+        obj.AddComponent<QuenmoorEngine.PlayerCharacter>();
+        var inv = obj.AddComponent<QuenmoorEngine.PlayerCharacterInventory>(i => i.inventory_size = 40);
+        var craft = obj.AddComponent<QuenmoorEngine.PlayerCharacterCraft>();
+        Engine.Step(1f / 60f);
+        foreach (var item in QuenmoorEngine.ItemData.GetAll()) inv.GainItem(item, item.inventory_max);
+        var recipes = QuenmoorEngine.CraftData.GetAll();
+        int yes = 0;
+        void All() { foreach (var r in recipes) if (craft.CanCraft(r, false)) yes++; }
+        Timing.WarmUp(All);
+        var times = new List<double>();
+        for (int i = 0; i < 200; i++) { yes = 0; times.Add(Timing.Millis(All)); }
+        Console.WriteLine($"craft: CanCraft over all {recipes.Count} recipes, {inv.InventoryData.items.Count} stacks held");
+        Console.WriteLine($"  per pass    : median {Timing.Median(times):F3} ms, p95 {Timing.Percentile(times, 0.95):F3} ms (budget < 1 ms); {yes} craftable");
+        return 0;
+    }
+}

@@ -14,8 +14,12 @@ public static class Program
         ["registries"] = () => { RegistryBench.Run(); return 0; },
         ["renderlist"] = () => { RenderListBench.Run(); return 0; },
         ["player"] = PlayerBench.Run,
+        ["combat"] = CombatBench.Run,
         ["window"] = WindowBench.Run,
         ["placement"] = PlacementBench.Run,
+        ["equip"] = EquipBench.Run,
+        ["craft"] = CraftBench.Run,
+        ["recreate"] = RecreateBench.Run,
     };
 
     public static int Main(string[] args)

@@ -60,23 +60,23 @@ public static class TemplateBench
     {
         World.BeginBatch();
         var root = new SceneObject("Unit");
-        Parts(root, root);
-        var body = new SceneObject("Body", root.Transform); body.Transform.LocalPosition = new Vector3(0, 1, 0); Parts(body, root);
-        var head = new SceneObject("Head", body.Transform); head.Transform.LocalPosition = new Vector3(0, 0.8f, 0); Parts(head, root);
-        var l = new SceneObject("Left", root.Transform); l.Transform.LocalPosition = new Vector3(-0.5f, 0, 0); Parts(l, root);
-        var r = new SceneObject("Right", root.Transform); r.Transform.LocalPosition = new Vector3(0.5f, 0, 0); Parts(r, root);
+        AddComponents(root, root);
+        var body = new SceneObject("Body", root.Transform); body.Transform.LocalPosition = new Vector3(0, 1, 0); AddComponents(body, root);
+        var head = new SceneObject("Head", body.Transform); head.Transform.LocalPosition = new Vector3(0, 0.8f, 0); AddComponents(head, root);
+        var l = new SceneObject("Left", root.Transform); l.Transform.LocalPosition = new Vector3(-0.5f, 0, 0); AddComponents(l, root);
+        var r = new SceneObject("Right", root.Transform); r.Transform.LocalPosition = new Vector3(0.5f, 0, 0); AddComponents(r, root);
         root.Transform.LocalPosition = pos;
         World.EndBatch();
     }
 
-    private static void Parts(SceneObject o, SceneObject root)
+    private static void AddComponents(SceneObject o, SceneObject root)
     {
         var m = o.AddComponent<BenchMover>(); m.speed = 2.5f; m.direction = Vector3.UnitZ; m.owner = root;
         var h = o.AddComponent<BenchHealth>(); h.hp = 30; h.max_hp = 30; h.tags = ["a", "b"];
         var k = o.AddComponent<BenchLink>(); k.target = h; k.label = "part";
     }
 
-    private const string Part = """
+    private const string Components = """
         { "$type": "BenchMover", "speed": 2.5, "direction": [0, 0, 1], "owner": "#" },
         { "$type": "BenchHealth", "hp": 30, "max_hp": 30, "tags": ["a", "b"] },
         { "$type": "BenchLink", "target": "#Body:BenchHealth", "label": "part" }
@@ -85,12 +85,12 @@ public static class TemplateBench
     private static readonly string UnitTemplate = $$"""
         {
           "name": "Unit",
-          "components": [ {{Part}} ],
+          "components": [ {{Components}} ],
           "children": [
-            { "name": "Body", "position": [0, 1, 0], "components": [ {{Part}} ],
-              "children": [ { "name": "Head", "position": [0, 0.8, 0], "components": [ {{Part}} ] } ] },
-            { "name": "Left", "position": [-0.5, 0, 0], "components": [ {{Part}} ] },
-            { "name": "Right", "position": [0.5, 0, 0], "rotation": [0, 0, 10], "components": [ {{Part}} ] }
+            { "name": "Body", "position": [0, 1, 0], "components": [ {{Components}} ],
+              "children": [ { "name": "Head", "position": [0, 0.8, 0], "components": [ {{Components}} ] } ] },
+            { "name": "Left", "position": [-0.5, 0, 0], "components": [ {{Components}} ] },
+            { "name": "Right", "position": [0.5, 0, 0], "rotation": [0, 0, 10], "components": [ {{Components}} ] }
           ]
         }
         """;

@@ -12,9 +12,9 @@ public sealed class CommandLine
         "  --scene NAME       start in this scene (after the start menu's kept objects are made); FreshScene continues the last save\n" +
         "  --new              start a fresh game instead of continuing the last save (in FreshScene unless --scene names another)\n" +
         "  --frames N         quit after N frames\n" +
-        "  --screenshot PATH  with --frames, save the last frame as a PNG\n" +
+        "  --screenshot PATH  save the last frame as a PNG: after --frames N, else when the window closes\n" +
         "  --debug            start with the debug view on (F3 toggles it): frame time, collider outlines, walkable cells\n" +
-        "  --stats            at quit, print the frame rate and the draw calls per frame\n" +
+        "  --stats            at quit, print the frames run, the frame rate and the draw calls per frame\n" +
         "  --resize WxH       after the first frame, resize the window to W by H pixels (at least 1x1)";
 
     public string? DataFolder { get; private set; }

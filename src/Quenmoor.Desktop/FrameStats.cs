@@ -5,33 +5,38 @@ using Quenmoor.Platform.Rendering;
 namespace Quenmoor.Desktop;
 
 /// <summary>
-/// Frame rate and draw calls over a run, for --stats. The first frames load the scenes and warm the driver,
-/// so the clock starts after them.
+/// Frames, frame rate and draw calls over a run, for --stats. Every frame is counted and its draw calls taken;
+/// the first frames load the scenes and warm the driver, so the rate's clock starts after them, and the report says so.
 /// </summary>
 internal sealed class FrameStats
 {
     public const int WarmUpFrames = 30;
 
     private readonly Stopwatch clock = new();
-    private int frames, minDraws = int.MaxValue, maxDraws, seen;
+    private int timed, minDraws = int.MaxValue, maxDraws, seen;
 
     /// <summary>Called once a frame is shown, with the draw calls it took.</summary>
     public void Frame(int drawCalls)
     {
-        if (++seen == WarmUpFrames) clock.Start();
-        if (seen <= WarmUpFrames) return;
-        frames++;
+        seen++;
         minDraws = Math.Min(minDraws, drawCalls);
         maxDraws = Math.Max(maxDraws, drawCalls);
+        if (seen == WarmUpFrames) clock.Start();
+        else if (seen > WarmUpFrames) timed++;
     }
 
-    /// <summary>One line: "stats: F frames, X fps, D draws per frame (min-max), R renderers".</summary>
+    /// <summary>
+    /// One line: "stats: F frames, X fps over the last T (the first 30 left out of the rate), D-E draws per frame, R renderers".
+    /// </summary>
     public string Report()
     {
         var inv = CultureInfo.InvariantCulture;
-        if (frames == 0) return $"stats: fewer than {WarmUpFrames + 1} frames, nothing measured";
-        double fps = frames / Math.Max(1e-9, clock.Elapsed.TotalSeconds);
-        return string.Format(inv, "stats: {0} frames, {1:0.0} fps, {2}-{3} draws per frame, {4} renderers",
-            frames, fps, minDraws, maxDraws, MeshRenderer.AllLive.Count);
+        if (seen == 0) return "stats: 0 frames";
+        var draws = string.Format(inv, "{0}-{1} draws per frame, {2} renderers", minDraws, maxDraws, MeshRenderer.AllLive.Count);
+        if (timed == 0)
+            return string.Format(inv, "stats: {0} frames, no frame rate (it is timed after the first {1} frames), {2}", seen, WarmUpFrames, draws);
+        double fps = timed / Math.Max(1e-9, clock.Elapsed.TotalSeconds);
+        return string.Format(inv, "stats: {0} frames, {1:0.0} fps over the last {2} (the first {3} left out of the rate), {4}",
+            seen, fps, timed, WarmUpFrames, draws);
     }
 }

@@ -51,6 +51,8 @@ public static class Program
         if (options.DataFolder != null) AppPaths.DataFolder = Path.GetFullPath(options.DataFolder);
         if (!CanUseDataFolder(AppPaths.DataFolder, out var why))
             throw new StartupException($"Cannot use the data folder {AppPaths.DataFolder}: {why}");
+        if (options.ScreenshotPath != null && ScreenshotProblem(options.ScreenshotPath) is { } bad)
+            throw new StartupException(bad);
 
         // content first: a broken folder is reported the same with or without a screen
         Boot.Initialize(new BootOptions
@@ -78,7 +80,8 @@ public static class Program
             Raylib.SetTargetFPS(60);
             AudioDevice.Open();
             AudioDevice.Install();
-            Platform.Input.Input.Source = new Input.RaylibInputSource();
+            using var input = new Input.RaylibInputSource();
+            Platform.Input.Input.Source = input;
             return RunWindow(options);
         }
         finally
@@ -119,15 +122,22 @@ public static class Program
 
         int exitCode = 0;
         var stats = options.Stats ? new FrameStats() : null;
-        for (int frame = 1; !Raylib.WindowShouldClose(); frame++)
+        // Ctrl-C or a polite kill ends the run like closing the window: the quit screenshot and preferences are written
+        bool quitAsked = false;
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; quitAsked = true; });
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quitAsked = true; });
+        for (int frame = 1; ; frame++)
         {
+            bool quitting = quitAsked || Raylib.WindowShouldClose();
             if (frame == 2 && options.Resize is { } size) Raylib.SetWindowSize(size.Width, size.Height);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (Raylib.IsKeyPressed(KeyboardKey.F3)) showDebug = !showDebug;
             float dt = Raylib.GetFrameTime();
             Engine.Step(dt);
+            // through the engine's input, which keeps a tap that began and ended between two frames
+            if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.F3)) showDebug = !showDebug;
 
-            bool last = options.Frames is { } n && frame >= n;
+            // without --frames the run ends when the window closes, and the screenshot is taken of that last frame
+            bool last = quitting || (options.Frames is { } n && frame >= n);
             if (last && options.ScreenshotPath != null) Screenshot.Request(options.ScreenshotPath);
 
             Raylib.BeginDrawing();
@@ -185,13 +195,38 @@ public static class Program
         why = "";
         try
         {
+            if (File.Exists(path))
+            {
+                why = "it is a file, not a folder";
+                return false;
+            }
             Directory.CreateDirectory(path);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            why = e.Message;
+            why = "the folder cannot be created: " + WhyNotCreatable(path, e);
             return false;
         }
+    }
+
+    /// <summary>The reason a folder cannot be made, from the nearest part of its path that exists.</summary>
+    private static string WhyNotCreatable(string path, Exception e)
+    {
+        for (var p = Path.GetDirectoryName(path); !string.IsNullOrEmpty(p); p = Path.GetDirectoryName(p))
+        {
+            if (File.Exists(p)) return $"{p} is a file, not a folder";
+            if (Directory.Exists(p))
+                return e is UnauthorizedAccessException ? $"no permission to write in {p}" : e.Message;
+        }
+        return e.Message;
+    }
+
+    /// <summary>Why the screenshot path cannot name a picture, or null when it can.</summary>
+    internal static string? ScreenshotProblem(string path)
+    {
+        if (Directory.Exists(path) || path.EndsWith(Path.DirectorySeparatorChar) || path.EndsWith(Path.AltDirectorySeparatorChar))
+            return $"--screenshot needs a file name for the picture, but {path} is a folder (try {Path.Combine(path, "quenmoor.png")})";
+        return null;
     }
 }

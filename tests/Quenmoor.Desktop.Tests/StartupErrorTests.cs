@@ -37,7 +37,31 @@ public sealed class StartupErrorTests : IDisposable
 
         var r = GameProcess.Run(new[] { "--content", Path.Combine(temp, "content"), "--data", data, "--frames", "1" }, underXvfb: false);
 
-        AssertCleanFailure(r, "Cannot use the data folder " + data);
+        AssertCleanFailure(r, "Cannot use the data folder " + data + ": the folder cannot be created: " + blocker + " is a file, not a folder");
+        Assert.DoesNotContain("Could not find", r.Errors);
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_refused_as_such()
+    {
+        var file = Path.Combine(temp, "file");
+        File.WriteAllText(file, "");
+        var r = GameProcess.Run(new[] { "--data", file, "--frames", "1" }, underXvfb: false);
+        AssertCleanFailure(r, "Cannot use the data folder " + file + ": it is a file, not a folder");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_screenshot_path_naming_a_folder_is_refused_and_nothing_is_written_beside_it(bool trailingSlash)
+    {
+        var folder = Path.Combine(temp, "shots");
+        Directory.CreateDirectory(folder);
+        var arg = trailingSlash ? folder + "/" : folder;
+        var r = GameProcess.Run(new[] { "--data", Path.Combine(temp, "d"), "--frames", "1", "--screenshot", arg }, underXvfb: false);
+
+        AssertCleanFailure(r, "is a folder");
+        Assert.False(File.Exists(folder + ".png"));
     }
 
     [Fact]

@@ -56,4 +56,15 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal((255, 255, 0), image.At(640 + 67, 360 + 161));
         Assert.Equal((0, 0, 0), image.At(5, 5));
     }
+
+    [WindowTheory]
+    [InlineData(5, "stats: 5 frames, no frame rate (it is timed after the first 30 frames)")]
+    [InlineData(40, "stats: 40 frames, ")]
+    public void Stats_count_every_frame_run_and_say_which_the_rate_leaves_out(int frames, string expected)
+    {
+        var r = GameProcess.Run(new[] { "--frames", frames.ToString(), "--stats", "--data", Path.Combine(temp, "d") }, underXvfb: true);
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}\n{r.Output}\n{r.Errors}");
+        Assert.Contains(expected, r.Output);
+        if (frames > 30) Assert.Contains("fps over the last 10 (the first 30 left out of the rate)", r.Output);
+    }
 }

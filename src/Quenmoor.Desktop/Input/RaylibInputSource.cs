@@ -7,11 +7,16 @@ namespace Quenmoor.Desktop.Input;
 
 /// <summary>
 /// Keyboard, mouse and touch from the window, once per frame, with the pointer flipped to y up.
-/// Also applies the game's cursor visibility and lock to the window.
+/// Also applies the game's cursor visibility and lock to the window. A key or button pressed and released
+/// between two frames is reported held for one frame, so the engine sees it go down and then up: a quick tap is a tap.
 /// </summary>
-public sealed class RaylibInputSource : IInputSource
+public sealed class RaylibInputSource : IInputSource, IDisposable
 {
     private static readonly (Key Key, KeyboardKey Raylib)[] keys = BuildKeys();
+    private static readonly Dictionary<int, Key> byRaylib = keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
+    private static readonly MouseButton[] buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+    private readonly X11QuickClicks? quickClicks = X11QuickClicks.TryOpen();
+    private readonly bool[] edgeLastFrame = new bool[3];
     private bool cursorHidden;
     private bool cursorLocked;
 
@@ -21,10 +26,23 @@ public sealed class RaylibInputSource : IInputSource
 
         foreach (var (key, rk) in keys)
             if (Raylib.IsKeyDown(rk)) frame.HeldKeys.Add(key);
+        // every press since the last frame, also one already released again
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if (byRaylib.TryGetValue(k, out var key)) frame.HeldKeys.Add(key);
 
-        frame.MouseButtons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
-        frame.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        frame.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        Span<int> quick = stackalloc int[3];
+        quickClicks?.Take(quick);
+        bool onWindow = Raylib.IsCursorOnScreen() || cursorLocked;
+        for (int b = 0; b < buttons.Length; b++)
+        {
+            var rb = buttons[b];
+            bool edge = Raylib.IsMouseButtonPressed(rb) || Raylib.IsMouseButtonReleased(rb);
+            bool held = Raylib.IsMouseButtonDown(rb);
+            // a quick click the window library saw no part of (this frame or the last) happened between frames
+            if (!held && !edge && !edgeLastFrame[b] && quick[b] > 0 && onWindow) held = true;
+            frame.MouseButtons[b] = held;
+            edgeLastFrame[b] = edge;
+        }
 
         int height = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
@@ -47,6 +65,8 @@ public sealed class RaylibInputSource : IInputSource
             }
         }
     }
+
+    public void Dispose() => quickClicks?.Dispose();
 
     private void ApplyCursor()
     {

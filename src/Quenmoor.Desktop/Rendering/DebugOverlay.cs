@@ -25,7 +25,7 @@ internal sealed class DebugOverlay
     private static readonly Raylib_cs.Color CellColor = new(40, 220, 70, 150);
 
     private IReadOnlyList<Vector3> cells = Array.Empty<Vector3>();
-    private object? cellsFrom;
+    private int cellsFrom = -1;
 
     public int LastColliderCount { get; private set; }
     public int LastCellCount { get; private set; }
@@ -69,11 +69,10 @@ internal sealed class DebugOverlay
     private void DrawCells(Vector3 eye, float reach)
     {
         // the cell list is rebuilt only when a new bake replaced the grid
-        var grid = NavMesh.Grid;
-        if (!ReferenceEquals(grid, cellsFrom))
+        if (NavMesh.Version != cellsFrom)
         {
             cells = NavMesh.WalkableCells;
-            cellsFrom = grid;
+            cellsFrom = NavMesh.Version;
         }
         LastCellCount = cells.Count;
         if (cells.Count == 0) return;

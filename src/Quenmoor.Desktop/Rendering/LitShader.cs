@@ -86,16 +86,30 @@ internal sealed class LitShader : IDisposable
             float shade = 0.0;
             if (shadowStrength > 0.0 && facing > 0.0)
             {
-                // sampling a little off the surface keeps bumpy shapes from shadowing themselves
-                vec4 ls = lightViewProjection * vec4(fragPosition + n * shadowNormalOffset, 1.0);
+                // normal offset grows with the slope to the sun: grazing faces (an island's sides under a low
+                // camera) sample clear of their own depth, so lit faces never stripe
+                float slope = sqrt(max(1.0 - facing * facing, 0.0));
+                vec4 ls = lightViewProjection * vec4(fragPosition + n * shadowNormalOffset * (0.5 + 2.0 * slope), 1.0);
                 vec3 p = ls.xyz / ls.w * 0.5 + 0.5;
                 if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
                 {
-                    // steeper surfaces need a larger bias against acne
-                    float bias = shadowTexel * (1.5 + 3.0 * (1.0 - facing));
-                    for (int x = -1; x <= 1; x++)
-                        for (int y = -1; y <= 1; y++)
-                            shade += p.z - bias > texture(texture1, p.xy + vec2(x, y) * shadowTexel).r ? 1.0 : 0.0;
+                    // slope-scaled depth bias, capped so contact shadows stay attached
+                    float bias = shadowTexel * min(1.0 + 2.0 * slope / max(facing, 0.05), 12.0);
+                    float z = p.z - bias;
+                    // 3x3 percentage-closer filter with bilinear weights: a 4x4 texel footprint, soft edges
+                    vec2 st = p.xy / shadowTexel - 0.5;
+                    vec2 f = fract(st);
+                    vec2 base = (floor(st) - 0.5) * shadowTexel;
+                    for (int i = 0; i < 4; i++)
+                    {
+                        float wx = i == 0 ? 1.0 - f.x : (i == 3 ? f.x : 1.0);
+                        for (int j = 0; j < 4; j++)
+                        {
+                            float wy = j == 0 ? 1.0 - f.y : (j == 3 ? f.y : 1.0);
+                            vec2 uv = base + vec2(float(i), float(j)) * shadowTexel;
+                            shade += wx * wy * (z > texture(texture1, uv).r ? 1.0 : 0.0);
+                        }
+                    }
                     shade /= 9.0;
                 }
             }

@@ -122,8 +122,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!on) return;
 
         var t = cam.Transform;
-        var focus = t.Position + t.Forward * Math.Min(ShadowMap.Extent * 0.45f, cam.farClip * 0.5f);
-        shadows.Aim(Handedness.Mirror(focus), Handedness.Mirror(light!.Direction));
+        // what the view centres on (a follow camera's player) stays inside the map even when the view looks past it
+        var fw = t.Forward;
+        float ahead = fw.Y < -0.05f ? Math.Min(-t.Position.Y / fw.Y, ShadowMap.Reach) : 10f;
+        var keep = t.Position + fw * Math.Max(ahead, 1f);
+        shadows.Fit(Handedness.Mirror(t.Position), Handedness.Mirror(t.Forward), Handedness.Mirror(t.Up), cam.fieldOfView,
+            cam.Aspect, cam.nearClip, cam.farClip, Handedness.Mirror(keep), Handedness.Mirror(light!.Direction));
         SetShadowUniforms(Math.Clamp(light.shadowStrength, 0f, 1f));
         shadows.Begin();
         Rlgl.DisableBackfaceCulling(); // thin and one-sided casters shadow from both sides
@@ -150,7 +154,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private void SetShadowUniforms(float strength)
     {
         foreach (var s in allShaders)
-            s.SetShadows(shadows.LightViewProjection, strength, 1f / ShadowMap.Size, ShadowMap.Extent / ShadowMap.Size * 2f);
+            s.SetShadows(shadows.LightViewProjection, strength, 1f / ShadowMap.Size, shadows.Extent / ShadowMap.Size);
     }
 
     private static bool IsTransparent(in RenderItem it) =>

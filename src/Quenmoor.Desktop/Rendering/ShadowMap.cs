@@ -4,15 +4,20 @@ using Raylib_cs;
 namespace Quenmoor.Desktop.Rendering;
 
 /// <summary>
-/// The sun's depth map over the part of the world in front of the camera. Casters are drawn into it from the
+/// The sun's depth map over the part of the world the camera sees. Casters are drawn into it from the
 /// light's side; the lit shader compares against it. Everything here is in raylib's frame.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
     public const int Size = 1024;
-    /// <summary>World units covered by the map, centred ahead of the camera.</summary>
-    public const float Extent = 48f;
+    /// <summary>How far from the camera shadows are drawn.</summary>
+    public const float Reach = 40f;
+    public const float MinExtent = 8f;
+    public const float MaxExtent = 64f;
     private const float Depth = 120f;
+
+    /// <summary>World units across the map, fitted to the view each frame.</summary>
+    public float Extent { get; private set; } = MaxExtent;
 
     private const string DepthVertex = """
         #version 330
@@ -57,21 +62,48 @@ internal sealed class ShadowMap : IDisposable
         IsValid = Rlgl.FramebufferComplete(framebuffer) && Raylib.IsShaderValid(DepthShader) && Raylib.IsShaderValid(InstancedDepthShader);
     }
 
-    /// <summary>Places the light's box around <paramref name="focus"/>, snapped to whole texels so edges do not crawl as the camera moves.</summary>
-    public void Aim(Vector3 focus, Vector3 lightDirection)
+    /// <summary>
+    /// Fits the light's box to what the camera sees up to <see cref="Reach"/> (raylib frame), always taking in
+    /// <paramref name="keep"/> (the followed player), so the texels are as small as the view allows. The box's size is
+    /// rounded up to whole units and its centre snapped to whole texels, so edges do not crawl as the camera moves.
+    /// </summary>
+    public void Fit(Vector3 eye, Vector3 forward, Vector3 up, float verticalFovDeg, float aspect, float near, float far,
+        Vector3 keep, Vector3 lightDirection)
     {
         var dir = Vector3.Normalize(lightDirection);
-        var up = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
-        var lookAt = Raymath.MatrixLookAt(Vector3.Zero, dir, up);
-        // snap the focus in light space
-        var ls = Vector3.Transform(focus, Matrix4x4.Transpose(lookAt));
-        float texel = Extent / Size;
-        ls.X = MathF.Floor(ls.X / texel) * texel;
-        ls.Y = MathF.Floor(ls.Y / texel) * texel;
-        Matrix4x4.Invert(Matrix4x4.Transpose(lookAt), out var inv);
-        var snapped = Vector3.Transform(ls, inv);
+        var lightUp = MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
+        var toLight = Matrix4x4.Transpose(Raymath.MatrixLookAt(Vector3.Zero, dir, lightUp));
 
-        view = Raymath.MatrixLookAt(snapped - dir * (Depth * 0.5f), snapped, up);
+        forward = Vector3.Normalize(forward);
+        var right = Vector3.Normalize(Vector3.Cross(forward, up));
+        up = Vector3.Cross(right, forward);
+        float t = MathF.Tan(verticalFovDeg * 0.5f * MathF.PI / 180f);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        void Take(Vector3 w)
+        {
+            var l = Vector3.Transform(w, toLight);
+            min = Vector3.Min(min, l);
+            max = Vector3.Max(max, l);
+        }
+        foreach (var d in new[] { MathF.Max(near, 0.1f), MathF.Min(far, Reach) })
+            for (int sx = -1; sx <= 1; sx += 2)
+                for (int sy = -1; sy <= 1; sy += 2)
+                    Take(eye + (forward + right * (sx * t * aspect) + up * (sy * t)) * d);
+        Take(keep);
+
+        // a square box, its side a whole number of units within the limits
+        float side = MathF.Max(max.X - min.X, max.Y - min.Y);
+        Extent = Math.Clamp(MathF.Ceiling(side), MinExtent, MaxExtent);
+        var centre = (min + max) * 0.5f;
+        float texel = Extent / Size;
+        centre.X = MathF.Floor(centre.X / texel) * texel;
+        centre.Y = MathF.Floor(centre.Y / texel) * texel;
+        Matrix4x4.Invert(toLight, out var fromLight);
+        // the box reaches back toward the sun so casters outside the view still throw their shadows in
+        var focus = Vector3.Transform(new Vector3(centre.X, centre.Y, centre.Z), fromLight);
+
+        view = Raymath.MatrixLookAt(focus - dir * (Depth * 0.5f), focus, lightUp);
         float h = Extent * 0.5f;
         projection = Raymath.MatrixOrtho(-h, h, -h, h, 0.1, Depth);
         LightViewProjection = Raymath.MatrixMultiply(view, projection);

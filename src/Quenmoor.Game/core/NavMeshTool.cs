@@ -1,24 +1,19 @@
-using System.Collections.Concurrent;
 using System.Numerics;
-using Quenmoor.Platform;
 using Quenmoor.Platform.Navigation;
 
 namespace QuenmoorEngine;
 
-/// <summary>Path requests on the navigation mesh, computed at once and handed to the caller's callback before the call returns.</summary>
+/// <summary>
+/// Path requests on the navigation mesh, computed at once and handed to the caller's callback before the call
+/// returns. Every call computes its own request on the calling thread, so no request ever waits in a queue.
+/// </summary>
 public static class NavMeshTool
 {
-    private static readonly ConcurrentQueue<(NavMeshToolPath Request, Action<NavMeshToolPath>? Callback)> queue = new();
-
-    static NavMeshTool() => StaticState.Register(() => queue.Clear());
-
     public static void CalculatePath(Vector3 from, Vector3 to, int layerMask, Action<NavMeshToolPath> callback)
     {
-        queue.Enqueue((new NavMeshToolPath { from = from, to = to, layerMask = layerMask }, callback));
-        // every call computes the oldest request, which is the one just added
-        if (!queue.TryDequeue(out var next)) return;
-        Compute(next.Request);
-        next.Callback?.Invoke(next.Request);
+        var request = new NavMeshToolPath { from = from, to = to, layerMask = layerMask };
+        Compute(request);
+        callback?.Invoke(request);
     }
 
     private static void Compute(NavMeshToolPath request)

@@ -31,7 +31,7 @@ public sealed partial class PlayerCharacter
         if (action_ui && template != null && duration > ProgressBarMinDuration)
         {
             action_progress = template.Instantiate(Transform.Position, Quaternion.Identity, Transform);
-            // The bar's ActionProgress.duration is set here once the action menus exist.
+            // joins here: the action menus set the bar's ActionProgress.duration
         }
         action_routine = StartTask(RunAction(duration, callback));
         can_cancel_action = true;
@@ -54,7 +54,7 @@ public sealed partial class PlayerCharacter
         can_cancel_action = false;
     }
 
-    // Fishing (FishItem: cast for 0.4 s, then a task of 0.02 s steps that a move aborts) joins with the item providers.
+    // joins here: fishing (FishItem: cast for 0.4 s, then a task of 0.02 s steps that a move aborts), with the item providers
 
     private IEnumerator RunAction(float duration, Action? callback)
     {
@@ -67,7 +67,7 @@ public sealed partial class PlayerCharacter
 
     public void PlayLevelUpFX()
     {
-        // The level-up sound (TheAudio.PlayLevelUpSFX) plays here once the sound manager exists.
+        TheAudio.Get()?.PlayLevelUpSFX();
         if (levelUpFX == null) return;
         levelUpFX.SetActive(true);
         StartTask(HideLevelUpFX());

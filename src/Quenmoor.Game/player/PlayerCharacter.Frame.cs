@@ -25,14 +25,14 @@ public sealed partial class PlayerCharacter
         var c = PlayerControls.Get(player_id);
         if (c == null) return;
 
-        // The key-navigation UI (KeyControlsUI) takes the keys from the player while a panel has focus, once it exists.
+        // joins here: KeyControlsUI takes the keys from the player while a panel has focus
         if (!is_action)
         {
             if (c.IsPressAction()) OnPressAction();
             if (c.IsPressAttack() && CanAttackByKey()) Attack();
-            // The jump key (PlayerCharacterJump.Jump) is served here once the jump component exists.
+            // joins here: PlayerCharacterJump.Jump
         }
-        // The select key builds (PlayerCharacterCraft.StartCraftBuilding) once crafting exists.
+        if (c.IsPressUISelect() && !is_action && Crafting?.CanBuild() == true) Crafting.StartCraftBuilding();
 
         var mouse = PlayerControlsMouse.Get();
         var cam = TheCamera.Get();
@@ -51,22 +51,22 @@ public sealed partial class PlayerCharacter
         if (!(!is_action && !IsMoving() && HasSleepTarget())) StopSleep();
     }
 
-    // The action key builds first when crafting can start a build (PlayerCharacterCraft.CanBuild), once crafting exists.
-    private void OnPressAction() => InteractWithNearest();
+    private void OnPressAction()
+    {
+        var craft = Crafting;
+        if (craft != null && craft.CanBuild()) craft.StartCraftBuilding();
+        else InteractWithNearest();
+    }
 
+    /// <summary>A new walk: its timer starts again and a path is asked for.</summary>
     public void MoveTo(Vector3 pos)
     {
-        ClearPathFlags();
-        auto_move_drop = -1;
-        auto_move_target = pos;
-        auto_move_target_next = pos;
-        ClearAutoTargets();
-        auto_move_drop_inventory = null;
+        UpdateMoveTo(pos);
         auto_move_timer = 0f;
-        auto_move = true;
         CalculateNavmesh();
     }
 
+    /// <summary>Changes the target of the walk under way, keeping its timer and path.</summary>
     public void UpdateMoveTo(Vector3 pos)
     {
         ClearPathFlags();

@@ -95,7 +95,7 @@ public sealed partial class PlayerCharacter
             direction = Vector3.Zero;
         }
 
-        // Swimming (fall cleared, kept at height 0) comes from the swimming component once it exists.
+        // joins here: the swimming component (fall cleared, kept at height 0)
 
         if (!is_grounded || IsJumping())
         {

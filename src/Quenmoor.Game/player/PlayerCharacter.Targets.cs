@@ -54,7 +54,14 @@ public sealed partial class PlayerCharacter
             auto_move_select = null;
         }
 
-        // Building on arrival (PlayerCharacterCraft.StartCraftBuilding) is served here once crafting exists.
+        var craft = Crafting;
+        if (auto_move && !is_action && craft != null && craft.ClickedBuild() && craft.GetCurrentBuildable() is { } building
+            && dist < building.GetBuildRange(this))
+        {
+            auto_move = false;
+            craft.StartCraftBuilding(auto_move_target);
+        }
+
         if (auto_move && !is_action && dist < 2f * moving_threshold)
         {
             auto_move = false;
@@ -71,13 +78,24 @@ public sealed partial class PlayerCharacter
     {
         if (!IsControlsEnabled()) return;
         CancelAction();
-        // The target health bar (EnemyHealthBar.Disable) hides here once it exists.
+        // joins here: EnemyHealthBar.Disable hides the target health bar
         if (Alive(lastSelected)) lastSelected!.EnableOutline(false);
         lastSelected = null;
-        // A pending building placement is cancelled here (PlayerCharacterCraft.CancelCrafting) once crafting exists.
+        var craft = Crafting;
+        if (craft != null && craft.ClickedBuild())
+        {
+            craft.CancelCrafting();
+            return;
+        }
+        // the preview follows the pointer, so a click in build mode asks to build where it stands
+        if (craft != null && craft.IsBuildMode())
+        {
+            craft.Build();
+            return;
+        }
         if (interact_type != PlayerInteractBehavior.MoveAndInteract) return;
         MoveTo(pos);
-        // The HUD's selected slot (PlayerUI.GetSelectedSlotIndex / GetSelectedSlotInventory) is set to drop on arrival once the HUD exists.
+        // joins here: the HUD's selected slot (PlayerUI.GetSelectedSlotIndex / GetSelectedSlotInventory) drops on arrival
         auto_move_drop = -1;
         auto_move_drop_inventory = null;
     }
@@ -85,8 +103,12 @@ public sealed partial class PlayerCharacter
     private void OnClickObject(Selectable selectable, Vector3 pos)
     {
         if (!IsControlsEnabled() || !Alive(selectable)) return;
-        // In build mode (PlayerCharacterCraft.IsBuildMode) the click is a floor click; the crafting menu
-        // (CraftPanel.Hide) closes here; both once crafting exists.
+        if (Crafting?.IsBuildMode() == true)
+        {
+            OnClickFloor(pos);
+            return;
+        }
+        // joins here: CraftPanel.Hide closes the crafting menu
         CancelAction();
 
         if (selectable != lastSelected)
@@ -113,7 +135,7 @@ public sealed partial class PlayerCharacter
         if (target != null && character_combat != null && character_combat.CanAutoAttack(target))
         {
             Attack(target);
-            // The target health bar (EnemyHealthBar.SetDestructible) follows the target here once it exists.
+            // joins here: EnemyHealthBar.SetDestructible follows the target
             return;
         }
 
@@ -126,7 +148,7 @@ public sealed partial class PlayerCharacter
         if (IsControlsEnabled() && (TheCamera.Get()?.IsFreeRotation() ?? false)) AttackFront();
     }
 
-    // The tooltip window (TooltipWindow.ShowWindow) shows the text with the group once it exists; the log keeps it meanwhile.
+    // joins here: TooltipWindow.ShowWindow shows the text with the group (the log keeps it meanwhile)
     private static void ShowTooltip(string text, GroupData? group) => Log.Info(text);
 
     // ---- interaction -------------------------------------------------------------------------

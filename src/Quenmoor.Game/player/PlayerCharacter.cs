@@ -169,6 +169,8 @@ public sealed partial class PlayerCharacter : Behaviour
 
     public PlayerCharacterCombat? Combat => character_combat;
     public PlayerCharacterAttribute? Attributes => character_attr;
+    /// <summary>The player's crafting component, or none.</summary>
+    public PlayerCharacterCraft? Crafting => GetComponent<PlayerCharacterCraft>();
     public Rigidbody? Body => rigid;
     public CapsuleCollider? Capsule => collide;
     public PlayerCharacterData? Data => PlayerCharacterData.Get(player_id);
@@ -178,7 +180,7 @@ public sealed partial class PlayerCharacter : Behaviour
 
     public bool IsDead() => character_combat != null && character_combat.IsDead();
 
-    // Riding and climbing come from their own components once they exist; until then neither can happen.
+    // joins here: the riding and climbing components (until then neither can happen)
     public bool IsRiding() => false;
     public bool IsClimbing() => false;
     public bool IsSwimming() => false;

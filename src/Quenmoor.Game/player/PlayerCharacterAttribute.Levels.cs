@@ -37,11 +37,9 @@ public sealed partial class PlayerCharacterAttribute
         if (data == null) return;
         data.GainLevel(id);
         var reached = LevelData.GetLevel(id, data.GetLevel(id));
+        var crafter = GetComponent<PlayerCharacterCraft>();
         foreach (var craft in reached?.unlock_craft ?? Array.Empty<CraftData>())
-        {
-            // PlayerCharacterCraft.LearnCraft stores exactly this once crafting exists
-            if (craft != null) data.UnlockID(craft.id);
-        }
+            if (craft != null) crafter?.LearnCraft(craft.id);
         character?.PlayLevelUpFX();
         onGainLevel?.Invoke();
     }

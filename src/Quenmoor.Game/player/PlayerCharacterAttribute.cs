@@ -47,6 +47,12 @@ public sealed partial class PlayerCharacterAttribute : Behaviour
             }
             if (!float.IsFinite(attr.start_value) || !float.IsFinite(attr.max_value) || attr.max_value <= 0f)
                 WarnOnce("range:" + attr.type, "Attribute " + attr.type + " has start " + attr.start_value + " and maximum " + attr.max_value + "; values are kept within 0 and the maximum");
+            if (data.HasAttribute(attr.type) && !float.IsFinite(data.GetAttributeValue(attr.type)))
+            {
+                // a hand-edited save; a value that is not a number would never change again
+                Log.Warning("Saved " + attr.type + " of player " + character!.player_id + " is not a number; starting it afresh");
+                data.attributes.Remove(attr.type);
+            }
             if (!data.HasAttribute(attr.type))
                 data.SetAttributeValue(attr.type, Finite(attr.start_value), Finite(attr.max_value));
         }

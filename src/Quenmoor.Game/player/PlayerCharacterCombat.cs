@@ -1,13 +1,13 @@
-using System.Collections;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Audio;
 using Quenmoor.Platform.Content;
 
 namespace QuenmoorEngine;
 
 /// <summary>
-/// The player's combat: whether it may attack a destructible, its melee attacks as wind-up, strike and wind-out,
-/// the damage it takes, and the dead flag. Weapons, armour, projectiles and bonuses join with the inventory
-/// and the attributes.
+/// The player's combat: whether and how far it may attack a destructible, its attacks as wind-up, strikes and
+/// wind-out with the equipped weapon's numbers and enchantment, ranged shots, weapon and armour wear, the damage it
+/// takes, and the dead flag with death and revival.
 /// </summary>
 public sealed partial class PlayerCharacterCombat : Behaviour
 {
@@ -21,6 +21,8 @@ public sealed partial class PlayerCharacterCombat : Behaviour
     [DesignerField] public float attack_energy = 1f;
     [DesignerField] public Template? hit_fx;
     [DesignerField] public Template? death_fx;
+    [DesignerField] public AudioClip? hit_sound;
+    [DesignerField] public AudioClip? death_sound;
 
     public event Action<Destructible?, bool>? onAttack;
     public event Action<Destructible>? onAttackHit;
@@ -30,21 +32,26 @@ public sealed partial class PlayerCharacterCombat : Behaviour
 
     private PlayerCharacter? character;
     private PlayerCharacterAttribute? character_attr;
+    private PlayerCharacterInventory? character_inventory;
     private TaskHandle? attack_routine;
     private float attack_timer;
     private bool is_dead;
     private bool is_attacking;
 
+    private readonly HashSet<string> warned = new(StringComparer.Ordinal);
+
     protected override void OnCreate()
     {
         character = GetComponent<PlayerCharacter>();
         character_attr = GetComponent<PlayerCharacterAttribute>();
+        character_inventory = GetComponent<PlayerCharacterInventory>();
     }
 
     protected override void OnStart()
     {
         character ??= GetComponent<PlayerCharacter>();
         character_attr ??= GetComponent<PlayerCharacterAttribute>();
+        character_inventory ??= GetComponent<PlayerCharacterInventory>();
     }
 
     protected override void OnUpdate()
@@ -67,11 +74,11 @@ public sealed partial class PlayerCharacterCombat : Behaviour
     {
         if (attack_type == PlayerAttackBehavior.NoAttack || !Alive(target) || !target!.CanBeAttacked()) return false;
         if (target.required_item == null) return target.attack_group != AttackGroup.Ally;
-        return HasRequiredItem(target);
+        return Equipment?.HasItemInGroup(target.required_item, 1) ?? false;
     }
 
-    // The equipment inventory answers whether an item of the required group is equipped, once it exists.
-    public bool HasRequiredItem(Destructible? target) => false;
+    public bool HasRequiredItem(Destructible? target) =>
+        Alive(target) && target!.required_item != null && (Equipment?.HasItemInGroup(target.required_item, 1) ?? false);
 
     public bool CanAutoAttack(Destructible? target)
     {
@@ -90,148 +97,54 @@ public sealed partial class PlayerCharacterCombat : Behaviour
 
     public float GetTargetAttackRange(Destructible target) => GetAttackRange(target) + target.hit_range;
 
-    // A usable weapon's own range joins here with the equipment.
-    public float GetAttackRange(Destructible? target) => attack_range;
-    public float GetAttackRange() => attack_range;
-
-    // ---- timing and damage -------------------------------------------------------------------
-
-    // A weapon's cooldown, speed and enchantments join here with the equipment.
-    private float AttackMult() => character_attr?.GetAttackMult() ?? 1f;
-
-    private float Bonus(BonusType type) => character_attr?.GetBonusEffectTotalSingle(type, null) ?? 0f;
-
-    public float GetAttackCooldown() => attack_cooldown / MathF.Max(AttackMult(), 0.01f);
-    public float GetAttackAnimSpeed() => MathF.Max(AttackMult(), 0.01f);
-    public float GetAttackWindup() => attack_windup / GetAttackAnimSpeed();
-    public float GetAttackWindout() => attack_windout / GetAttackAnimSpeed();
-    public int GetAttackStrikes(Destructible? target) => 1;
-    public float GetAttackStikesInterval(Destructible? target) => 0.01f;
-
-    public int GetAttackDamage(Destructible? target)
+    public float GetAttackRange(Destructible? target)
     {
-        float bonus = character_attr?.GetBonusEffectTotal(BonusType.AttackBoost, target?.Selectable?.GetGroups()) ?? 0f;
-        return MathX.RoundHalfEven((1f + bonus) * hand_damage);
+        var weapon = GetWeapon();
+        return weapon != null && CanWeaponHitTarget(target) ? MathF.Max(weapon.range, attack_range) : attack_range;
     }
 
-    public int GetArmor() => base_armor;
-
-    // ---- attacks -----------------------------------------------------------------------------
-
-    public void DoAttack(Destructible target)
+    public float GetAttackRange()
     {
-        if (character == null || character.IsDoingAction()) return;
-        attack_timer = -10f;
-        attack_routine = StartTask(AttackRun(target));
+        var weapon = GetWeapon();
+        if (weapon == null || (weapon.IsRangedWeapon() && !HasRangedProjectile())) return attack_range;
+        return MathF.Max(weapon.range, attack_range);
     }
 
-    public void DoAttackNoTarget()
+    public bool CanWeaponHitTarget(Destructible? target)
     {
-        if (character == null || character.IsDoingAction()) return;
-        attack_timer = -10f;
-        attack_routine = StartTask(AttackRunNoTarget());
+        var weapon = GetWeapon();
+        if (weapon == null) return false;
+        if (weapon.IsMeleeWeapon()) return true;
+        return weapon.IsRangedWeapon() && CanWeaponAttackRanged(target);
     }
 
-    public void CancelAttack()
-    {
-        if (!is_attacking || character == null) return;
-        attack_timer = 0f;
-        is_attacking = false;
-        character.SetDoingAction(false);
-        character.StopAutoMove();
-        StopTask(attack_routine);
-    }
+    public bool CanWeaponAttackRanged(Destructible? target) => Alive(target) && target!.CanAttackRanged() && HasRangedProjectile();
 
-    private IEnumerator AttackRun(Destructible target)
-    {
-        character!.SetDoingAction(true);
-        is_attacking = true;
-        onAttack?.Invoke(target, false);
-        if (Alive(target)) character.FaceTorward(target.Transform.Position);
-        yield return Wait.Seconds(GetAttackWindup());
+    public bool HasRangedProjectile() => GetWeapon()?.IsRangedWeapon() == true && GetProjectile() != null;
+    public bool HasRangedWeapon() => GetWeapon()?.IsRangedWeapon() == true;
+    public bool CanWeaponAttack() => !HasRangedWeapon() || HasRangedProjectile();
 
-        // Weapons wear here (UpdateAllEquippedItemsDurability) once the inventory exists.
-        int n = GetAttackStrikes(target);
-        float interval = GetAttackStikesInterval(target);
-        while (n > 0)
-        {
-            DoAttackStrike(target);
-            yield return Wait.Seconds(interval);
-            n--;
-        }
-
-        attack_timer = 0f;
-        yield return Wait.Seconds(GetAttackWindout());
-        character.SetDoingAction(false);
-        is_attacking = false;
-        if (attack_type == PlayerAttackBehavior.ClickToHit) character.StopAutoMove();
-    }
-
-    private IEnumerator AttackRunNoTarget()
-    {
-        character!.SetDoingAction(true);
-        is_attacking = true;
-        if (TheCamera.Get()?.IsFreeRotation() ?? false) character.FaceFront();
-        onAttack?.Invoke(null, true);
-        yield return Wait.Seconds(GetAttackWindup());
-
-        var target = Destructible.GetNearestAutoAttack(character, character.GetInteractCenter(), 10f);
-        if (target != null && IsAttackTargetInRange(target)) Strike(target);
-
-        attack_timer = 0f;
-        yield return Wait.Seconds(GetAttackWindout());
-        character.SetDoingAction(false);
-        is_attacking = false;
-    }
-
-    // Ranged weapons fire their projectiles here once the inventory and projectiles exist.
-    private void DoAttackStrike(Destructible target)
-    {
-        if (IsAttackTargetInRange(target)) Strike(target);
-    }
-
-    private void Strike(Destructible target)
-    {
-        target.TakeDamage(character!, GetAttackDamage(target));
-        onAttackHit?.Invoke(target);
-    }
-
-    // ---- life --------------------------------------------------------------------------------
-
-    public void TakeDamage(int damage)
-    {
-        if (is_dead || character == null) return;
-        float invulnerable = Bonus(BonusType.Invulnerable);
-        if (invulnerable > 0.5f) return;
-        int d = damage - GetArmor();
-        if (d < 2) d = 1;
-        d -= MathX.RoundHalfEven(invulnerable * d);
-        if (d <= 0) return;
-        character_attr?.AddAttribute(AttributeType.Health, -d);
-        // Armour wears here (UpdateAllEquippedItemsDurability) once the inventory exists.
-        character.StopSleep();
-        TheCamera.Get()?.Shake(2f, 0.5f);
-        if (hit_fx != null) hit_fx.Instantiate(character.GetPosition(), System.Numerics.Quaternion.Identity);
-        onDamaged?.Invoke();
-    }
-
-    public void Kill()
-    {
-        if (is_dead) return;
-        character?.StopMove();
-        is_dead = true;
-        if (death_fx != null && character != null) death_fx.Instantiate(character.GetPosition(), System.Numerics.Quaternion.Identity);
-        onDeath?.Invoke();
-    }
-
-    public void Revive()
-    {
-        is_dead = false;
-        character_attr?.SetAttributeToMax(AttributeType.Health);
-        OnRevive?.Invoke();
-    }
+    // ---- queries -----------------------------------------------------------------------------
 
     public bool IsDead() => is_dead;
     public bool IsAttacking() => is_attacking;
     public PlayerCharacter? GetCharacter() => character;
+
+    public int CountTotalKilled(CraftData? data) =>
+        data != null && character != null ? PlayerCharacterData.Get(character.player_id)?.GetKillCount(data.id) ?? 0 : 0;
+
+    public void ResetKillCount(CraftData? data)
+    {
+        if (data != null && character != null) PlayerCharacterData.Get(character.player_id)?.ResetKillCount(data.id);
+    }
+
+    public void ResetKillCount()
+    {
+        if (character != null) PlayerCharacterData.Get(character.player_id)?.ResetKillCount();
+    }
+
+    private void WarnOnce(string key, string message)
+    {
+        if (warned.Add(key)) Log.Warning(message);
+    }
 }

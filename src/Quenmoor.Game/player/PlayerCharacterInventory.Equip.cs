@@ -168,7 +168,9 @@ public sealed partial class PlayerCharacterInventory
     {
         var save = PlayerData.Get();
         if (save == null) return;
-        var items = save.GetEquipInventory(InventoryType.Equipment, PlayerID).items;
+        var inventory = save.GetInventory(InventoryType.Equipment, EquipUID());
+        if (inventory == null) return;
+        var items = inventory.items;
 
         // probing the slot keys walks no tree, so an unchanged equipment costs no allocation
         int seen = 0, distinct = 0;
@@ -197,6 +199,20 @@ public sealed partial class PlayerCharacterInventory
         foreach (var id in equipped_items.Keys)
             if (!IsWorn(items, id)) removed_ids.Add(id);
         foreach (var id in removed_ids) UnequipRemovedItem(id);
+    }
+
+    private string equip_uid = "";
+    private int equip_uid_player = -1;
+
+    // the uid is text built from the id: made once, so the per-frame sync allocates nothing
+    private string EquipUID()
+    {
+        if (equip_uid_player != PlayerID || equip_uid.Length == 0)
+        {
+            equip_uid_player = PlayerID;
+            equip_uid = PlayerData.GetPlayerEquipUID(equip_uid_player);
+        }
+        return equip_uid;
     }
 
     private static bool IsFirstOfId(SortedDictionary<int, InventoryItemData> items, int k, string id)

@@ -191,12 +191,12 @@ public sealed partial class PlayerCharacterInventory
         var pos = GetPosition();
         float durability = entry.durability;
 
-        // joins here: PlayerCharacterCraft.CraftConstruction / CraftPlant / CraftCharacter (pay false) take over
-        // the creation, with the craft counter, experience and onCraft
+        // the crafting component makes it at no cost, with the craft counter, experience and onCraft
+        var craft = GetComponent<PlayerCharacterCraft>();
         if (item.construction_data != null)
         {
             inventory.RemoveItemAt(slot, 1);
-            var built = Construction.Create(item.construction_data, pos + facing * 1f);
+            var built = craft != null ? craft.CraftConstruction(item.construction_data, false) : Construction.Create(item.construction_data, pos + facing * 1f);
             var record = built?.SaveData;
             if (item.HasDurability() && record != null) record.durability = durability;
             PlayBuildSound(built?.GetBuildable());
@@ -204,13 +204,13 @@ public sealed partial class PlayerCharacterInventory
         else if (item.plant_data != null)
         {
             inventory.RemoveItemAt(slot, 1);
-            var plant = Plant.Create(item.plant_data, pos + facing * 0.4f, 0);
+            var plant = craft != null ? craft.CraftPlant(item.plant_data, 0, false) : Plant.Create(item.plant_data, pos + facing * 0.4f, 0);
             PlayBuildSound(plant?.GetComponent<Buildable>());
         }
         else if (item.character_data != null)
         {
             inventory.RemoveItemAt(slot, 1);
-            var creature = Character.Create(item.character_data, pos + facing * 0.8f);
+            var creature = craft != null ? craft.CraftCharacter(item.character_data, false) : Character.Create(item.character_data, pos + facing * 0.8f);
             PlayBuildSound(creature?.GetComponent<Buildable>());
         }
         // joins here: PlayerUI.CancelSelection drops the HUD's item selection
@@ -219,6 +219,6 @@ public sealed partial class PlayerCharacterInventory
     private static void PlayBuildSound(Buildable? buildable)
     {
         if (buildable == null) return;
-        // joins here: TheAudio.SFX("craft", build_audio, 0.8) plays the build sound
+        TheAudio.SFX("craft", buildable.build_audio, 0.8f);
     }
 }

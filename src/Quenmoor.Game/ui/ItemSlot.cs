@@ -4,8 +4,8 @@ namespace QuenmoorEngine;
 
 /// <summary>
 /// The slot showing one inventory entry, and the handle through which item actions reach that entry. Only the
-/// handle is here; the slot's display and its panel come with the inventory panels, which take over
-/// <see cref="SetInventory"/> from the panel they belong to.
+/// handle is here. joins here: the inventory panels, which draw the slot and take over <see cref="SetInventory"/>
+/// from the panel they belong to.
 /// </summary>
 public partial class ItemSlot : Behaviour
 {

@@ -19,6 +19,7 @@ public static class Input
     private static bool[] keysBefore = new bool[keyCount];
     private static readonly bool[] buttonsNow = new bool[InputFrame.MouseButtonCount];
     private static readonly bool[] buttonsBefore = new bool[InputFrame.MouseButtonCount];
+    private static readonly bool[] taken = new bool[InputFrame.MouseButtonCount];
     private static readonly InputFrame frame = new();
     private static readonly List<Touch> touches = new();
     private static readonly HashSet<string> warnedNames = new(StringComparer.Ordinal);
@@ -58,9 +59,18 @@ public static class Input
     public static bool GetKeyUp(string name) => ByName(name, out var k) && GetKeyUp(k);
 
     /// <summary>0 left, 1 right, 2 middle; any other number is never pressed.</summary>
-    public static bool GetMouseButton(int button) => InRange(button) && buttonsNow[button];
-    public static bool GetMouseButtonDown(int button) => InRange(button) && buttonsNow[button] && !buttonsBefore[button];
-    public static bool GetMouseButtonUp(int button) => InRange(button) && !buttonsNow[button] && buttonsBefore[button];
+    public static bool GetMouseButton(int button) => InRange(button) && !taken[button] && buttonsNow[button];
+    public static bool GetMouseButtonDown(int button) => InRange(button) && !taken[button] && buttonsNow[button] && !buttonsBefore[button];
+    public static bool GetMouseButtonUp(int button) => InRange(button) && !taken[button] && !buttonsNow[button] && buttonsBefore[button];
+
+    /// <summary>
+    /// Takes the current press of a button for the caller: from now until the frame after its release, the button reads
+    /// as not pressed for everyone else (no hold, no release, no click), so one press never acts twice.
+    /// </summary>
+    public static void TakeMouseButton(int button)
+    {
+        if (InRange(button) && (buttonsNow[button] || buttonsBefore[button])) taken[button] = true;
+    }
 
     /// <summary>"Horizontal" and "Vertical" (A/D and W/S or the arrows, smoothed), "Mouse X", "Mouse Y", "Mouse ScrollWheel".</summary>
     public static float GetAxis(string name) => Axis(name, raw: false);
@@ -88,6 +98,9 @@ public static class Input
     {
         (keysBefore, keysNow) = (keysNow, keysBefore);
         Array.Copy(buttonsNow, buttonsBefore, buttonsNow.Length);
+        // a taken press stays taken through its release frame
+        for (int b = 0; b < taken.Length; b++)
+            if (!buttonsBefore[b]) taken[b] = false;
 
         var lastRaw = rawPointer;
         frame.Clear();
@@ -204,6 +217,7 @@ public static class Input
         Array.Clear(keysBefore);
         Array.Clear(buttonsNow);
         Array.Clear(buttonsBefore);
+        Array.Clear(taken);
         touches.Clear();
         warnedNames.Clear();
         horizontal.Reset();

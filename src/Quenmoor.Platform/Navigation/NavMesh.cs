@@ -1,4 +1,5 @@
 using System.Numerics;
+using Quenmoor.Platform.Physics;
 
 namespace Quenmoor.Platform.Navigation;
 
@@ -13,59 +14,108 @@ public static class NavMesh
     public const float SnapDistance = 1f;
     public const int AllAreas = ~0;
 
-    private static NavGrid? grid;
-    private static NavPathfinder? finder;
-    private static NavMeshBuildSettings settings = new();
-    private static object? owner;
+    /// <summary>One baked grid for one agent size.</summary>
+    private sealed class Surface(NavGrid grid, NavMeshBuildSettings settings, object? owner)
+    {
+        public readonly NavGrid Grid = grid;
+        public readonly NavPathfinder Finder = new(grid);
+        public readonly NavMeshBuildSettings Settings = settings;
+        public readonly object? Owner = owner;
+    }
+
+    private static readonly Dictionary<int, Surface> surfaces = new();
 
     static NavMesh() => StaticState.Register(Clear);
 
-    /// <summary>True once a bake produced walkable cells.</summary>
+    private static Surface? Default => surfaces.GetValueOrDefault(0);
+    private static NavGrid? grid => Default?.Grid;
+
+    /// <summary>True once a bake of the default agent (type 0) produced walkable cells.</summary>
     public static bool HasData => grid != null;
 
     public static float CellSize => grid?.CellSize ?? 0f;
 
+    /// <summary>Grows by one with every bake, re-bake and clear, so a reader can tell its copy of the cells is stale.</summary>
+    public static int Version { get; private set; }
+
     internal static NavGrid? Grid => grid;
 
-    /// <summary>Removes the baked data.</summary>
+    /// <summary>Removes the baked data of every agent type.</summary>
     public static void Clear()
     {
-        grid = null;
-        finder = null;
-        owner = null;
-        settings = new NavMeshBuildSettings();
+        surfaces.Clear();
+        Version++;
     }
 
-    /// <summary>Bakes from the current physics world, replacing any earlier data; false when nothing walkable was found.</summary>
+    /// <summary>
+    /// Bakes the agent type of <paramref name="buildSettings"/> from the current physics world, replacing that
+    /// type's earlier data; false when nothing walkable was found.
+    /// </summary>
     public static bool Bake(NavMeshBuildSettings buildSettings) => Bake(buildSettings, null);
 
     internal static bool Bake(NavMeshBuildSettings buildSettings, object? by)
     {
         var g = NavMeshBuilder.Bake(buildSettings);
-        grid = g;
-        finder = g == null ? null : new NavPathfinder(g);
-        settings = buildSettings;
-        owner = g == null ? null : by;
+        if (g == null) surfaces.Remove(buildSettings.AgentTypeID);
+        else surfaces[buildSettings.AgentTypeID] = new Surface(g, buildSettings, by);
+        Version++;
         return g != null;
     }
 
     internal static void ReleaseFrom(object by)
     {
-        if (owner == by) Clear();
+        foreach (var (type, surface) in surfaces.ToArray())
+            if (surface.Owner == by) surfaces.Remove(type);
+        Version++;
     }
 
-    /// <summary>The centres of the walkable cells, at surface height (for drawing the mesh).</summary>
-    public static IReadOnlyList<Vector3> WalkableCells
+    /// <summary>
+    /// Bakes again, for every agent type, only the cells under <paramref name="area"/> and those within the agent's
+    /// radius of them: call it after a static collider there was placed, moved or removed. False when no baked
+    /// grid covers the area (nothing changes then).
+    /// </summary>
+    public static bool RebakeArea(Bounds area)
     {
-        get
+        bool any = false;
+        foreach (var surface in surfaces.Values)
+            any |= NavMeshBuilder.Rebake(surface.Grid, surface.Settings, area);
+        if (any) Version++;
+        return any;
+    }
+
+    /// <summary>
+    /// <see cref="RebakeArea"/> over the colliders of <paramref name="obj"/> and its children. After placing an
+    /// object call it once it stands; when removing one, call it right after destroying it (a destroyed object's
+    /// colliders no longer count, and their place is still known).
+    /// </summary>
+    public static bool RebakeUnder(SceneObject? obj)
+    {
+        if (obj is null) return false;
+        PhysicsWorld.Sync();
+        Bounds? area = null;
+        // a destroyed object's colliders too: their place is what must be baked again
+        foreach (var o in SceneObject.Descendants(obj, includeInactive: true))
+        foreach (var c in o.Components.OfType<Collider>())
         {
-            var g = grid;
-            if (g == null) return Array.Empty<Vector3>();
-            var list = new List<Vector3>();
-            for (int i = 0; i < g.Count; i++)
-                if (g.Walkable[i]) list.Add(g.Center(i));
-            return list;
+            var b = c.WorldBounds;
+            if (!b.IsFinite) continue;
+            area = area is { } a ? a.Encapsulate(b) : b;
         }
+        return area is { } bounds && RebakeArea(bounds);
+    }
+
+    /// <summary>The centres of the default agent's walkable cells, at surface height (for drawing the mesh).</summary>
+    public static IReadOnlyList<Vector3> WalkableCells => WalkableCellsOf(0);
+
+    /// <summary>The centres of the walkable cells baked for one agent type; none when it is not baked.</summary>
+    public static IReadOnlyList<Vector3> WalkableCellsOf(int agentTypeID)
+    {
+        var g = surfaces.GetValueOrDefault(agentTypeID)?.Grid;
+        if (g == null) return Array.Empty<Vector3>();
+        var list = new List<Vector3>();
+        for (int i = 0; i < g.Count; i++)
+            if (g.Walkable[i]) list.Add(g.Center(i));
+        return list;
     }
 
     /// <summary>The nearest point on the mesh within <paramref name="maxDistance"/> of <paramref name="source"/>.</summary>
@@ -84,13 +134,23 @@ public static class NavMesh
     /// target is on the mesh but cannot be reached, and the path ends at the reachable point nearest to it.
     /// Invalid (no corners): no mesh, a point off the mesh, or an area mask without area 0.
     /// </summary>
-    public static bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path)
+    public static bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path) =>
+        CalculatePath(from, to, areaMask, path, 0);
+
+    /// <summary>
+    /// <see cref="CalculatePath(Vector3, Vector3, int, NavMeshPath)"/> on the grid baked for
+    /// <paramref name="agentTypeID"/>, so a large agent keeps clear of gaps a small one passes; an agent type that
+    /// was never baked walks the default agent's grid.
+    /// </summary>
+    public static bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path, int agentTypeID)
     {
         ArgumentNullException.ThrowIfNull(path);
         path.ClearCorners();
-        var g = grid;
-        if (g == null || finder == null || (areaMask & 1) == 0 || !Finite(from) || !Finite(to)) return false;
-        float vertical = MathF.Max(settings.AgentHeight, 1f);
+        var surface = surfaces.GetValueOrDefault(agentTypeID) ?? Default;
+        if (surface == null || (areaMask & 1) == 0 || !Finite(from) || !Finite(to)) return false;
+        var g = surface.Grid;
+        var finder = surface.Finder;
+        float vertical = MathF.Max(surface.Settings.AgentHeight, 1f);
         if (!Snap(g, from, SnapDistance, vertical, out int startCell, out var start)) return false;
         if (!Snap(g, to, SnapDistance, vertical, out int goalCell, out var goal)) return false;
 

@@ -14,6 +14,8 @@ public sealed class NavMeshBaker : Behaviour
     [DesignerField] public float CellSize = 0.5f;
     /// <summary>The layers whose static colliders can be walked on.</summary>
     [DesignerField] public int WalkableMask = Physics.Layers.WalkableMask;
+    /// <summary>The agent size this baker serves; a large creature's baker sets its own type and radius.</summary>
+    [DesignerField] public int AgentTypeID;
     /// <summary>Bakes before the first frame, standing in for a mesh baked with the scene.</summary>
     [DesignerField] public bool BakeOnStart;
 
@@ -33,6 +35,7 @@ public sealed class NavMeshBaker : Behaviour
             MaxSlope = MaxSlope,
             CellSize = CellSize,
             WalkableMask = WalkableMask,
+            AgentTypeID = AgentTypeID,
         }, this);
         if (!ok) Log.Warning($"NavMeshBaker on '{Name}': nothing walkable to bake");
         return ok;

@@ -14,4 +14,6 @@ public sealed record NavMeshBuildSettings
     public float CellSize { get; init; } = 0.5f;
     /// <summary>The layers whose static colliders can be walked on; every other static collider is an obstacle.</summary>
     public int WalkableMask { get; init; } = Physics.Layers.WalkableMask;
+    /// <summary>Which agent size this bake serves; each type keeps its own grid (0 is the default agent).</summary>
+    public int AgentTypeID { get; init; }
 }

@@ -45,7 +45,9 @@ public static class UiDrawList
             foreach (var item in items)
             {
                 var cmd = Make(item, world, scale, toWorld);
-                if (cmd != null) list.Add(cmd);
+                if (cmd == null) continue;
+                if (item.Graphic is Text { shadowColor.a: > 0f } t) list.Add(Shadow(cmd, t, item, world ? 1f : scale));
+                list.Add(cmd);
             }
         }
         commands = list;
@@ -89,6 +91,15 @@ public static class UiDrawList
             default:
                 return null;
         }
+    }
+
+    private static UiDrawCommand Shadow(UiDrawCommand text, Text t, UiTree.Item item, float scale)
+    {
+        var c = t.shadowColor;
+        c.a *= item.Groups.Alpha * t.color.a;
+        var o = t.shadowOffset * scale;
+        var r = text.Rect;
+        return text with { Rect = new Rect(r.x + o.X, r.y + o.Y, r.width, r.height), Color = c };
     }
 
     private static Rect FitAspect(Rect r, Vector2 spriteSize)

@@ -1,7 +1,7 @@
 using Quenmoor.Platform.Rendering;
 using QuenmoorEngine;
 
-namespace Quenmoor.Game.Tests.core;
+namespace Quenmoor.Game.Tests.Core;
 
 public sealed class MaterialToolTests
 {

@@ -5,7 +5,7 @@ using Quenmoor.Platform.Navigation;
 using Quenmoor.Platform.Physics;
 using QuenmoorEngine;
 
-namespace Quenmoor.Game.Tests.core;
+namespace Quenmoor.Game.Tests.Core;
 
 public sealed class NavMeshToolTests : IDisposable
 {

@@ -4,7 +4,7 @@ using Quenmoor.Platform.Hosting;
 using Quenmoor.Platform.Physics;
 using QuenmoorEngine;
 
-namespace Quenmoor.Game.Tests.core;
+namespace Quenmoor.Game.Tests.Core;
 
 public sealed class PhysicsToolTests : IDisposable
 {

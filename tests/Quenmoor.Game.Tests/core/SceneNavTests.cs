@@ -2,7 +2,7 @@ using Quenmoor.Platform;
 using Quenmoor.Platform.Hosting;
 using QuenmoorEngine;
 
-namespace Quenmoor.Game.Tests.core;
+namespace Quenmoor.Game.Tests.Core;
 
 public sealed class SceneNavTests : IDisposable
 {

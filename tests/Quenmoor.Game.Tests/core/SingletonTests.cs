@@ -12,7 +12,12 @@ public sealed class SingletonTests
         "TheGame.Find" => (() => GameHost.StartGame(new PlayerData("player")), () => TheGame.Find()),
         "TheCamera" => (() => new SceneObject("Camera").AddComponent<TheCamera>(), () => TheCamera.Get()),
         "PlayerControlsMouse" => (() => new SceneObject("Mouse").AddComponent<PlayerControlsMouse>(), () => PlayerControlsMouse.Get()),
+        "TheAudio" => (() => new SceneObject("Audio").AddComponent<TheAudio>(), () => TheAudio.Get()),
         "TheData" => (() => new SceneObject("Data").AddComponent<TheData>(), () => TheData.Get()),
+        "TheUI" => (() => new SceneObject("UI").AddComponent<TheUI>(), () => TheUI.Get()),
+        "PausePanel" => (() => new SceneObject("Pause").AddComponent<PausePanel>(), () => PausePanel.Get()),
+        "GameOverPanel" => (() => new SceneObject("Game Over").AddComponent<GameOverPanel>(), () => GameOverPanel.Get()),
+        "BlackPanel" => (() => new SceneObject("Cover").AddComponent<BlackPanel>(), () => BlackPanel.Get()),
         _ => throw new ArgumentException(name),
     };
 
@@ -22,6 +27,11 @@ public sealed class SingletonTests
         { "TheGame.Find", false }, { "TheGame.Find", true },
         { "TheCamera", false }, { "TheCamera", true },
         { "PlayerControlsMouse", false }, { "PlayerControlsMouse", true },
+        { "TheUI", false }, { "TheUI", true },
+        { "PausePanel", false }, { "PausePanel", true },
+        { "GameOverPanel", false }, { "GameOverPanel", true },
+        { "BlackPanel", false }, { "BlackPanel", true },
+        { "TheAudio", false }, { "TheAudio", true },
         // the data registry outlives scene loads by design, so only its destruction counts
         { "TheData", false },
     };

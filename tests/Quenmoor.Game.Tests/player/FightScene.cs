@@ -10,7 +10,8 @@ namespace Quenmoor.Game.Tests.Player;
 
 /// <summary>
 /// A game over tests/fixtures/player: the data registry, a live save, the game manager, a floor and one player
-/// with combat and attributes (health, hunger and thirst unless told otherwise), one frame already run.
+/// with an attach point in the right hand, inventory, crafting, combat and attributes (health, hunger and thirst unless
+/// told otherwise), one frame already run.
 /// </summary>
 internal sealed class FightScene : IDisposable
 {
@@ -19,6 +20,7 @@ internal sealed class FightScene : IDisposable
     public PlayerCharacter Player { get; }
     public PlayerCharacterCombat Combat { get; }
     public PlayerCharacterAttribute Attr { get; }
+    public PlayerCharacterInventory Inv { get; }
 
     public FightScene(string[]? attributes = null, Action<PlayerCharacterCombat>? combat = null)
     {
@@ -35,7 +37,13 @@ internal sealed class FightScene : IDisposable
             c.Radius = 0.4f;
             c.Height = 1.8f;
         });
+        var hand = new SceneObject("Right Hand");
+        hand.Transform.SetParent(o.Transform, false);
+        hand.Transform.LocalPosition = new Vector3(0.4f, 1.2f, 0.3f);
+        hand.AddComponent<EquipAttach>(a => { a.slot = EquipSlot.Hand; a.side = EquipSide.Right; });
         Player = o.AddComponent<PlayerCharacter>();
+        Inv = o.AddComponent<PlayerCharacterInventory>();
+        o.AddComponent<PlayerCharacterCraft>();
         Combat = o.AddComponent<PlayerCharacterCombat>(combat);
         var keys = attributes ?? new[] { "health", "hunger", "thirst" };
         Attr = o.AddComponent<PlayerCharacterAttribute>(a =>

@@ -43,6 +43,7 @@ public sealed class FreshScenePlayerTests
         Assert.Same(tree, player.GetAutoAttackTarget());
 
         Assert.True(host.StepUntil(() => !EngineObject.Alive(tree), 60 * 60));
+        Assert.Equal(tree.xp, player.Attributes!.GetXP("woodcutting"));
         Assert.Empty(host.Log.At(LogLevel.Error));
     }
 }
@@ -54,6 +55,8 @@ public sealed class FreshSceneShoreTests
         var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
         host.LoadScene("FreshScene");
         host.Step(10);
+        // the loading screen covers the view until the saved world is rebuilt
+        Assert.True(host.StepUntil(() => !PlayerControlsMouse.Get()!.IsMouseOverUI(new Vector2(640f, 360f)), 1200));
         return (host, (ScriptedInput)Input.Source, PlayerCharacter.GetFirst()!);
     }
 
@@ -90,5 +93,69 @@ public sealed class FreshSceneShoreTests
         Assert.InRange(p.Y, -0.15f, 0.05f);
         Assert.True(player.IsGrounded());
         Assert.Single(host.Log.At(LogLevel.Warning), l => l.Contains("fell out of the world"));
+    }
+
+    [Fact]
+    public void With_the_debug_tool_on_a_click_it_uses_only_damages_and_a_click_on_bare_ground_still_walks()
+    {
+        var (host, input, player) = Island();
+        using var _ = host;
+        var cam = TheCamera.Get()!.GetCam()!;
+        input.PressKey(Key.F3);
+        host.Step(1);
+        input.ReleaseKey(Key.F3);
+        host.Step(1);
+
+        var tree = Scenes.FindObject("Tree 11")!.GetComponent<Destructible>()!;
+        int before = tree.hp;
+        var at = cam.WorldToScreenPoint(tree.Transform.Position + new Vector3(0f, 1.5f, 0f));
+        Click(host, input, new Vector2(at.X, at.Y));
+        host.Step(60);
+
+        Assert.Equal(before - 25, tree.hp);
+        Assert.Null(player.GetAutoAttackTarget());
+        Assert.False(player.IsAutoMove());
+        Assert.True(player.GetPosition().Length() < 0.05f);
+
+        var ground = cam.WorldToScreenPoint(new Vector3(3f, 0f, -3f));
+        Click(host, input, new Vector2(ground.X, ground.Y));
+        host.Step(120);
+        Assert.True(Vector3.Distance(player.GetPosition(), new Vector3(3f, 0f, -3f)) < 0.6f);
+    }
+
+    private static void Click(HeadlessHost host, ScriptedInput input, Vector2 at)
+    {
+        input.MovePointer(at.X, at.Y);
+        host.Step(1);
+        input.PressButton(0);
+        host.Step(3);
+        input.ReleaseButton(0);
+        host.Step(1);
+    }
+
+    [Fact]
+    public void A_right_button_drag_on_the_island_turns_the_view_and_the_release_gives_the_cursor_back()
+    {
+        var (host, input, _) = Island();
+        using var __ = host;
+        var cam = TheCamera.Get()!;
+        float yaw = Quat.ToEuler(cam.Transform.Rotation).Y;
+        input.MovePointer(640f, 360f);
+        host.Step(1);
+        input.PressButton(1);
+        host.Step(1);
+        Assert.Equal(CursorLockMode.Locked, Cursor.LockState);
+        for (int i = 1; i <= 30; i++)
+        {
+            input.MovePointer(640f + 10f * i, 360f);
+            host.Step(1);
+        }
+        input.ReleaseButton(1);
+        host.Step(30);
+
+        float turned = MathF.Abs(MathX.DeltaAngle(yaw, Quat.ToEuler(cam.Transform.Rotation).Y));
+        Assert.InRange(turned, 20f, 180f);
+        Assert.NotEqual(CursorLockMode.Locked, Cursor.LockState);
+        Assert.True(Cursor.Visible);
     }
 }

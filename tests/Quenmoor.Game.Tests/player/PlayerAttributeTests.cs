@@ -217,4 +217,25 @@ public sealed class PlayerAttributeTests
         Assert.Single(s.Host.Log.At(LogLevel.Warning), l => l.Contains("Health by"));
         Assert.False(s.Player.IsDead());
     }
+
+    [Fact]
+    public void A_saved_value_that_is_not_a_number_starts_afresh()
+    {
+        using var host = Quenmoor.Game.Tests.Core.GameHost.Create("player");
+        var save = new PlayerData("player");
+        save.GetPlayerCharacter(0).attributes[AttributeType.Health] = float.NaN;
+        save.GetPlayerCharacter(0).attributes[AttributeType.Hunger] = 42f;
+        Quenmoor.Game.Tests.Core.GameHost.StartGame(save);
+        var o = new SceneObject("Player");
+        o.AddComponent<PlayerCharacter>();
+        o.AddComponent<PlayerCharacterCombat>();
+        o.AddComponent<PlayerCharacterAttribute>(a => a.attributes = new[] { "health", "hunger" }
+            .Select(k => Quenmoor.Platform.Content.Assets.Get<AttributeData>("attributes/" + k)).ToArray());
+        host.Step(3);
+
+        Assert.Equal(100f, Data.GetAttributeValue(AttributeType.Health));
+        Assert.Equal(42f, Data.GetAttributeValue(AttributeType.Hunger));
+        Assert.False(o.GetComponent<PlayerCharacter>()!.IsDead());
+        Assert.Single(host.Log.At(LogLevel.Warning), l => l.Contains("not a number; starting it afresh"));
+    }
 }

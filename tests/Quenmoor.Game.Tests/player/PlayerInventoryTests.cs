@@ -445,4 +445,17 @@ public sealed class PlayerInventoryTests
         Assert.Equal(1, f.Main.CountItem("berry"));
         Assert.True(Alive(far));
     }
+
+    [Fact]
+    public void A_taken_item_plays_its_sound_on_the_item_channel()
+    {
+        using var f = new InventoryFixture();
+        var audio = new SceneObject("TheAudio").AddComponent<TheAudio>();
+        f.Frames();
+        var wood = Drop("wood", 1, Vector3.Zero);
+        var clip = new Quenmoor.Platform.Audio.AudioClip("take", new float[500], 1000);
+        wood.take_audio = clip;
+        f.Inv.AutoTakeItem(wood);
+        Assert.Same(clip, audio.GetChannel("item")!.clip);
+    }
 }

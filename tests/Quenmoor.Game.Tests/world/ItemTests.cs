@@ -67,7 +67,8 @@ public sealed class ItemTests
 
         Assert.False(EngineObject.Alive(berries.SceneObject));
         Assert.True(EngineObject.Alive(stone.SceneObject));
-        Assert.Single(Save.dropped_items);
+        // the game-time tick gets there first and leaves the berries' basket behind
+        Assert.Equal(new[] { "basket", "stone" }, Save.dropped_items.Values.Select(r => r.item_id).Order().ToArray());
     }
 
     [Fact]

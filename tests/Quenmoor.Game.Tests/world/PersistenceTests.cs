@@ -87,7 +87,7 @@ public sealed class PersistenceTests
 
         var back = Item.GetByUID("berryA")!;
         Assert.Equal(5, back.quantity);
-        Assert.Equal(7.5f, back.SaveData!.durability);
+        Assert.Equal(7.5f, back.SaveData!.durability, 2);   // spoiling only for the few frames of the reload
         Assert.True(back.was_spawned);
         Assert.Same(ItemDef("berry"), back.data);
         Assert.Equal(pos, back.Transform.Position);

@@ -276,4 +276,28 @@ public sealed class InputSnapshotTests : IDisposable
         Assert.Equal(new Vector2(200, 150), InputState.MousePosition);
         Assert.Equal(Vector2.Zero, InputState.MouseDelta);
     }
+
+    [Fact]
+    public void A_taken_press_reads_unpressed_through_its_release_and_the_next_press_is_whole()
+    {
+        input.PressButton(0);
+        host.Step();
+        Assert.True(InputState.GetMouseButtonDown(0));
+        InputState.TakeMouseButton(0);
+        Assert.False(InputState.GetMouseButtonDown(0));
+        Assert.False(InputState.GetMouseButton(0));
+
+        host.Step();
+        Assert.False(InputState.GetMouseButton(0));
+        input.ReleaseButton(0);
+        host.Step();
+        Assert.False(InputState.GetMouseButtonUp(0));
+
+        input.PressButton(0);
+        host.Step();
+        Assert.True(InputState.GetMouseButtonDown(0));
+        input.ReleaseButton(0);
+        host.Step();
+        Assert.True(InputState.GetMouseButtonUp(0));
+    }
 }

@@ -69,3 +69,25 @@ public sealed class DrawListTests : UiFixture
         Assert.Equal(new Vector2(3, 8), new SceneObject("t").AddComponent<Text>(t => { t.text = "abc"; t.fontSize = 8; }).PreferredSize);
     }
 }
+
+public sealed class TextShadowTests : UiFixture
+{
+    [Fact]
+    public void A_text_shadow_is_drawn_first_offset_in_canvas_units_and_faded_with_the_text()
+    {
+        var canvas = new SceneObject("c").AddComponent<Canvas>(c => { c.scaleMode = CanvasScaleMode.ConstantPixelSize; c.scaleFactor = 2f; });
+        var o = MakeRect(canvas, "label", 10, 10, 100, 20);
+        o.AddComponent<CanvasGroup>(g => g.alpha = 0.5f);
+        o.AddComponent<Text>(t => { t.text = "Paused"; t.shadowColor = new Color(0, 0, 0, 0.8f); t.shadowOffset = new Vector2(2, -2); });
+        var plain = MakeRect(canvas, "plain", 10, 40, 100, 20).AddComponent<Text>(t => t.text = "Resume");
+        host.Step();
+
+        var cmds = UiDrawList.Commands.Where(c => c.Kind == UiDrawKind.Text).ToList();
+        Assert.Equal(3, cmds.Count);
+        Assert.Equal(0.4f, cmds[0].Color.a, 4);
+        Assert.Equal(cmds[1].Rect.x + 4, cmds[0].Rect.x);
+        Assert.Equal(cmds[1].Rect.y - 4, cmds[0].Rect.y);
+        Assert.Equal("Paused", cmds[0].Text);
+        Assert.Same(plain, cmds[2].Source);
+    }
+}

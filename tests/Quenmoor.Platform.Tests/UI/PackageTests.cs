@@ -50,6 +50,26 @@ public sealed class PackageTests : UiFixture
     }
 
     [Fact]
+    public void A_sideways_only_stick_moves_its_handle_along_its_width_and_never_up_or_down()
+    {
+        var canvas = MakeCanvas();
+        var bg = MakeImage(canvas, "bar", 100, 170, 200, 60);
+        var handle = new SceneObject("handle", bg.Transform).AddComponent<Image>();
+        handle.RectTransform.Set(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(40, 40));
+        var stick = bg.SceneObject.AddComponent<OnScreenJoystick>(j =>
+        {
+            j.handle = handle.RectTransform;
+            j.horizontalOnly = true;
+        });
+        Press(200, 200);
+        PointerAt(250, 225);
+        Assert.Equal(new Vector2(0.5f, 0f), stick.Direction);
+        Assert.Equal(new Vector2(50f, 0f), handle.RectTransform.anchoredPosition);
+        PointerAt(100, 400);
+        Assert.Equal(new Vector2(-1f, 0f), stick.Direction);
+    }
+
+    [Fact]
     public void Joystick_pressed_on_its_handle_still_drives_and_a_dead_zone_gives_zero()
     {
         var (stick, _) = MakeJoystick();

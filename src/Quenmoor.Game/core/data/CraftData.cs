@@ -58,7 +58,7 @@ public abstract class CraftData : IdData
         return list;
     }
 
-    // The PlayerCharacter overload of GetAllCraftableInGroup forwards to the player; it is added with it.
+    // joins here: the PlayerCharacter overload of GetAllCraftableInGroup, which forwards to the player
 
     public static int CountSceneObjects(CraftData? data) => Craftable.CountSceneObjects(data);
     public static int CountSceneObjects(CraftData? data, System.Numerics.Vector3 pos, float range) => Craftable.CountSceneObjects(data, pos, range);
@@ -82,6 +82,10 @@ public abstract class CraftData : IdData
         return false;
     }
 
+    /// <summary>The recipe names an item, group or requirement that content does not have.</summary>
+    public bool HasMissingCost() =>
+        (craft_items?.Any(i => i == null) ?? false) || (craft_fillers?.Any(g => g == null) ?? false) || (craft_requirements?.Any(r => r == null) ?? false);
+
     public ItemData? GetItem() => this as ItemData;
     public ConstructionData? GetConstruction() => this as ConstructionData;
     public PlantData? GetPlant() => this as PlantData;
@@ -91,12 +95,13 @@ public abstract class CraftData : IdData
     public CraftCostData GetCraftCost()
     {
         var cost = new CraftCostData();
+        // a missing entry (already warned about at load) is skipped here; HasMissingCost refuses the recipe
         foreach (var item in craft_items ?? Array.Empty<ItemData>())
-            cost.craft_items[item] = cost.craft_items.GetValueOrDefault(item) + 1;
+            if (item != null) cost.craft_items[item] = cost.craft_items.GetValueOrDefault(item) + 1;
         foreach (var group in craft_fillers ?? Array.Empty<GroupData>())
-            cost.craft_fillers[group] = cost.craft_fillers.GetValueOrDefault(group) + 1;
+            if (group != null) cost.craft_fillers[group] = cost.craft_fillers.GetValueOrDefault(group) + 1;
         foreach (var req in craft_requirements ?? Array.Empty<CraftData>())
-            cost.craft_requirements[req] = cost.craft_requirements.GetValueOrDefault(req) + 1;
+            if (req != null) cost.craft_requirements[req] = cost.craft_requirements.GetValueOrDefault(req) + 1;
         if (craft_near != null) cost.craft_near = craft_near;
         return cost;
     }

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics;
 using System.Numerics;
 using Quenmoor.Platform;
 
@@ -14,6 +15,10 @@ public sealed partial class TheGame
     /// <summary>Progress reported after each stage, in stage order.</summary>
     public static readonly float[] StageProgress = { 0.125f, 0.25f, 0.5f, 0.625f, 0.75f, 0.875f, 1f };
 
+    /// <summary>Re-creation work per frame before a long stage goes on in the next frame, so the loading screen redraws.</summary>
+    public const double StageFrameBudgetMs = 12.0;
+
+    private readonly Stopwatch stage_clock = new();
     private SceneObject? spawn_root;
     private readonly HashSet<string> recreated_uids = new(StringComparer.Ordinal);
     private bool is_spawning;
@@ -44,33 +49,17 @@ public sealed partial class TheGame
             string scene = Scenes.ActiveName;
             recreated_uids.Clear();
 
-            if (save != null) SpawnGroups(save);
-            RaiseProgress(StageProgress[0], false);
-            yield return UpdateTime();
-
-            if (save != null) SpawnConstructions(save, scene);
-            RaiseProgress(StageProgress[1], false);
-            yield return UpdateTime();
-
-            if (save != null) PlacePlayers(save, scene);
-            RaiseProgress(StageProgress[2], false);
-            yield return UpdateTime();
-
-            if (save != null) SpawnCreatures(save, scene);
-            RaiseProgress(StageProgress[3], false);
-            yield return UpdateTime();
-
-            if (save != null) SpawnPlants(save, scene);
-            RaiseProgress(StageProgress[4], false);
-            yield return UpdateTime();
-
-            if (save != null) SpawnSpawnables(save, scene);
-            RaiseProgress(StageProgress[5], false);
-            yield return UpdateTime();
-
-            if (save != null) SpawnDroppedItems(save, scene);
-            RaiseProgress(StageProgress[6], false);
-            yield return UpdateTime();
+            // in the order the saved world is rebuilt; each reports StageProgress[i] when done
+            Func<PlayerData, string, IEnumerator>[] stages =
+                { SpawnGroups, SpawnConstructions, PlacePlayers, SpawnCreatures, SpawnPlants, SpawnSpawnables, SpawnDroppedItems };
+            for (int i = 0; i < stages.Length; i++)
+            {
+                // stepped here, not handed to the task runner, so a fault in a stage still reaches the finally below
+                if (save != null)
+                    for (var stage = stages[i](save, scene); stage.MoveNext();) yield return stage.Current;
+                RaiseProgress(StageProgress[i], false);
+                yield return UpdateTime();
+            }
 
             if (save != null)
             {
@@ -103,74 +92,71 @@ public sealed partial class TheGame
         if (!save.IsNewGame()) return false;
         save.play_time = 0.01f;
         if (save.IsWorldGenerated()) return false;
-        // The island-grid generator joins here: when WorldGridInstancer.Get() is live, StartTask(its GenerateWorld(EndSpawning)) and return true.
+        // joins here: the island-grid generator. When WorldGridInstancer.Get() is live, StartTask(its GenerateWorld(EndSpawning)) and return true.
         return false;
     }
 
     // ---- stages ---------------------------------------------------------------------------------
 
-    private void SpawnGroups(PlayerData save)
+    private IEnumerator SpawnGroups(PlayerData save, string scene)
     {
-        // Building groups join here: each distinct record of save.unique_groups (whatever its scene) goes to
-        // BuildingGroup.InstantiateGroup(record, spawn_root) once building groups exist.
+        // joins here: building groups. Each distinct record of save.unique_groups (whatever its scene) goes to
+        // BuildingGroup.InstantiateGroup(record, spawn_root).
+        yield break;
     }
 
-    private void SpawnConstructions(PlayerData save, string scene)
+    // Each stage below names its record map, what a record says about itself, and the owning class's
+    // create-from-record; SpawnRecords does the checks and spreads the work over frames.
+
+    private IEnumerator SpawnConstructions(PlayerData save, string scene) =>
+        SpawnRecords(save.built_constructions, "construction", scene,
+            r => (r.scene, r.pos, r.construction_id, ConstructionData.Get(r.construction_id) != null),
+            uid => Construction.Spawn(uid, GroupParentOf(save, uid)));
+
+    private IEnumerator SpawnCreatures(PlayerData save, string scene) =>
+        SpawnRecords(save.trained_characters, "creature", scene,
+            r => (r.scene, r.pos, r.character_id, CharacterData.Get(r.character_id) != null),
+            uid => Character.Spawn(uid, spawn_root?.Transform));
+
+    private IEnumerator SpawnPlants(PlayerData save, string scene) =>
+        SpawnRecords(save.sowed_plants, "plant", scene,
+            r => (r.scene, r.pos, r.plant_id, PlantData.Get(r.plant_id) != null),
+            uid => Plant.Spawn(uid, GroupParentOf(save, uid)));
+
+    private IEnumerator SpawnSpawnables(PlayerData save, string scene) =>
+        SpawnRecords(save.spawned_objects, "spawned object", scene,
+            r => (r.scene, r.pos, r.id, SpawnData.Get(r.id) != null),
+            uid => Spawnable.Spawn(uid, spawn_root?.Transform));
+
+    private IEnumerator SpawnDroppedItems(PlayerData save, string scene) =>
+        SpawnRecords(save.dropped_items, "dropped item", scene,
+            r => (r.scene, r.pos, r.item_id, ItemData.Get(r.item_id) != null),
+            uid => Item.Spawn(uid, spawn_root?.Transform));
+
+    /// <summary>Re-creates every record of <paramref name="map"/> that belongs to this scene, giving the next frame
+    /// its turn whenever this frame's share of work is spent.</summary>
+    private IEnumerator SpawnRecords<T>(Dictionary<string, T> map, string kind, string scene,
+        Func<T, (string scene, Vector3 pos, string id, bool known)> describe, Func<string, object?> spawn)
     {
-        foreach (var uid in save.built_constructions.Keys.ToArray())
+        stage_clock.Restart();
+        foreach (var uid in map.Keys.ToArray())
         {
-            var record = save.built_constructions[uid];
-            if (!IsRecordToSpawn("construction", uid, record.scene, scene, record.pos, ConstructionData.Get(record.construction_id) != null, record.construction_id))
-                continue;
-            SpawnOne("construction", uid, () => Construction.Spawn(uid, GroupParentOf(save, uid)));
+            if (OverFrameBudget()) yield return null;
+            // a record may have gone while the stage waited for the next frame
+            if (!map.TryGetValue(uid, out var record)) continue;
+            var (recordScene, pos, id, known) = describe(record);
+            if (IsRecordToSpawn(kind, uid, recordScene, scene, pos, known, id)) SpawnOne(kind, uid, () => spawn(uid));
         }
     }
 
-    private void SpawnCreatures(PlayerData save, string scene)
+    private bool OverFrameBudget()
     {
-        foreach (var uid in save.trained_characters.Keys.ToArray())
-        {
-            var record = save.trained_characters[uid];
-            if (!IsRecordToSpawn("creature", uid, record.scene, scene, record.pos, CharacterData.Get(record.character_id) != null, record.character_id))
-                continue;
-            SpawnOne("creature", uid, () => Character.Spawn(uid, spawn_root?.Transform));
-        }
+        if (stage_clock.Elapsed.TotalMilliseconds < StageFrameBudgetMs) return false;
+        stage_clock.Restart();
+        return true;
     }
 
-    private void SpawnPlants(PlayerData save, string scene)
-    {
-        foreach (var uid in save.sowed_plants.Keys.ToArray())
-        {
-            var record = save.sowed_plants[uid];
-            if (!IsRecordToSpawn("plant", uid, record.scene, scene, record.pos, PlantData.Get(record.plant_id) != null, record.plant_id))
-                continue;
-            SpawnOne("plant", uid, () => Plant.Spawn(uid, GroupParentOf(save, uid)));
-        }
-    }
-
-    private void SpawnSpawnables(PlayerData save, string scene)
-    {
-        foreach (var uid in save.spawned_objects.Keys.ToArray())
-        {
-            var record = save.spawned_objects[uid];
-            if (!IsRecordToSpawn("spawned object", uid, record.scene, scene, record.pos, SpawnData.Get(record.id) != null, record.id))
-                continue;
-            SpawnOne("spawned object", uid, () => Spawnable.Spawn(uid, spawn_root?.Transform));
-        }
-    }
-
-    private void SpawnDroppedItems(PlayerData save, string scene)
-    {
-        foreach (var uid in save.dropped_items.Keys.ToArray())
-        {
-            var record = save.dropped_items[uid];
-            if (!IsRecordToSpawn("dropped item", uid, record.scene, scene, record.pos, ItemData.Get(record.item_id) != null, record.item_id))
-                continue;
-            SpawnOne("dropped item", uid, () => Item.Spawn(uid, spawn_root?.Transform));
-        }
-    }
-
-    // A piece of a building group goes under its group's object once building groups exist.
+    // joins here: a piece of a building group goes under its group's object
     private Transform? GroupParentOf(PlayerData save, string uid) => spawn_root?.Transform;
 
     /// <summary>Records of other scenes are passed over silently; a bad record of this scene is skipped with one warning.</summary>
@@ -200,7 +186,7 @@ public sealed partial class TheGame
         }
     }
 
-    private void PlacePlayers(PlayerData save, string scene)
+    private IEnumerator PlacePlayers(PlayerData save, string scene)
     {
         bool arriving = !string.IsNullOrEmpty(save.current_scene) && save.current_scene == scene;
         foreach (var player in PlayerCharacter.GetAll().ToArray())
@@ -215,6 +201,7 @@ public sealed partial class TheGame
             }
             PlacePets(save, player, data, scene);
         }
+        yield break;
     }
 
     private static void PlacePlayer(PlayerCharacter player, PlayerCharacterData data, int entry_index)

@@ -107,7 +107,7 @@ public sealed partial class TheGame
     /// <summary>The manager's own beforeSave listener: building pieces write their group's and their own pose.</summary>
     public void UpdateChildrenInGroups(string filename)
     {
-        // Building groups join here: for each piece of the building-group registry log "updated : " + uid,
+        // joins here: building groups. For each piece of the building-group registry log "updated : " + uid,
         // BuildingGroup.UpdateSaveData, then UpdateConstructionPosition and UpdatePlantPosition with its pose.
     }
 }

@@ -111,7 +111,7 @@ public sealed partial class TheGame : Behaviour
 
         save.play_time += dt;
 
-        // The game-time ticks (UpdateDurability: spoilage, wear, decay, timed bonuses, regrowth) run here.
+        UpdateDurability();
     }
 
     private static bool IsFirstPlayerDead() => PlayerCharacter.GetFirst()?.IsDead() ?? false;
@@ -166,7 +166,7 @@ public sealed partial class TheGame : Behaviour
 
     public static bool IsMobile() => true;
 
-    // The weather system answers IsWeather(effect) once it exists; until then no weather shows.
+    // joins here: the weather system answers IsWeather(effect) (no weather shows without it)
     public bool IsWeather(WeatherEffect effect) => false;
 
     public void Respawn()

@@ -17,8 +17,11 @@ public sealed partial class PlayerData
         if (key != null) map.Remove(key);
     }
 
-    private static T Keep<T>(Dictionary<string, T> map, string uid, T record)
+    /// <summary>Stores a new record under a fresh uid, which <paramref name="make"/> writes into it.</summary>
+    private static T Keep<T>(Dictionary<string, T> map, Func<string, T> make)
     {
+        var uid = NewUID();
+        var record = make(uid);
         map[uid] = record;
         return record;
     }
@@ -82,11 +85,8 @@ public sealed partial class PlayerData
 
     // ---- constructions ----------------------------------------------------------------------
 
-    public BuiltConstructionData AddConstruction(string construction_id, string scene, Vector3 pos, Quaternion rot, float durability)
-    {
-        var uid = NewUID();
-        return Keep(built_constructions, uid, new BuiltConstructionData { uid = uid, construction_id = construction_id, scene = scene, pos = pos, rot = rot, durability = durability });
-    }
+    public BuiltConstructionData AddConstruction(string construction_id, string scene, Vector3 pos, Quaternion rot, float durability) =>
+        Keep(built_constructions, uid => new BuiltConstructionData { uid = uid, construction_id = construction_id, scene = scene, pos = pos, rot = rot, durability = durability });
 
     public void UpdateConstructionPosition(string? uid, string scene, Vector3 pos, Quaternion rot)
     {
@@ -98,11 +98,8 @@ public sealed partial class PlayerData
 
     // ---- plants -----------------------------------------------------------------------------
 
-    public SowedPlantData AddPlant(string plant_id, string scene, Vector3 pos, Quaternion rot, int stage)
-    {
-        var uid = NewUID();
-        return Keep(sowed_plants, uid, new SowedPlantData { uid = uid, plant_id = plant_id, scene = scene, pos = pos, rot = rot, growth_stage = stage });
-    }
+    public SowedPlantData AddPlant(string plant_id, string scene, Vector3 pos, Quaternion rot, int stage) =>
+        Keep(sowed_plants, uid => new SowedPlantData { uid = uid, plant_id = plant_id, scene = scene, pos = pos, rot = rot, growth_stage = stage });
 
     public void UpdatePlantPosition(string? uid, string scene, Vector3 pos, Quaternion rot)
     {
@@ -120,11 +117,8 @@ public sealed partial class PlayerData
 
     // ---- creatures --------------------------------------------------------------------------
 
-    public TrainedCharacterData AddCharacter(string character_id, string scene, Vector3 pos, Quaternion rot)
-    {
-        var uid = NewUID();
-        return Keep(trained_characters, uid, new TrainedCharacterData { uid = uid, character_id = character_id, scene = scene, pos = pos, rot = rot });
-    }
+    public TrainedCharacterData AddCharacter(string character_id, string scene, Vector3 pos, Quaternion rot) =>
+        Keep(trained_characters, uid => new TrainedCharacterData { uid = uid, character_id = character_id, scene = scene, pos = pos, rot = rot });
 
     public void RemoveCharacter(string? uid) => Drop(trained_characters, uid);
     public TrainedCharacterData? GetCharacter(string? uid) => Find(trained_characters, uid);
@@ -178,11 +172,8 @@ public sealed partial class PlayerData
 
     // ---- spawned objects and regrowth -------------------------------------------------------
 
-    public SpawnedData AddSpawnedObject(string id, string scene, Vector3 pos, Quaternion rot, float scale)
-    {
-        var uid = NewUID();
-        return Keep(spawned_objects, uid, new SpawnedData { id = id, uid = uid, scene = scene, pos = pos, rot = rot, scale = scale });
-    }
+    public SpawnedData AddSpawnedObject(string id, string scene, Vector3 pos, Quaternion rot, float scale) =>
+        Keep(spawned_objects, uid => new SpawnedData { id = id, uid = uid, scene = scene, pos = pos, rot = rot, scale = scale });
 
     public void RemoveSpawnedObject(string? uid) => Drop(spawned_objects, uid);
     public SpawnedData? GetSpawnedObject(string? uid) => Find(spawned_objects, uid);

@@ -229,32 +229,17 @@ public sealed partial class PlayerControlsMouse : Behaviour
     // an open blocking panel (pause, game over, reading, storage) takes every world click, wherever the pointer is
     private bool OverUI() => IsMouseOverUI(ToScreen(GetMousePosition())) || TheUI.IsAnyBlockingPanelOpened();
 
-    private void OnMouseRelease()
-    {
-        if (OverUI()) return;
-        RefreshRays();
-        onRelease?.Invoke(floor_pos);
-    }
+    private void OnMouseRelease() => RaiseOverWorld(onRelease);
+    private void OnRightMouseClick() => RaiseOverWorld(onRightClick);
+    private void OnLongMouseClick() => RaiseOverWorld(onLongClick);
+    private void OnMouseHold() => RaiseOverWorld(onHold);
 
-    private void OnRightMouseClick()
+    /// <summary>Away from the UI: refreshes the rays, then raises the event at the floor point.</summary>
+    private void RaiseOverWorld(Action<Vector3>? handlers)
     {
         if (OverUI()) return;
         RefreshRays();
-        onRightClick?.Invoke(floor_pos);
-    }
-
-    private void OnLongMouseClick()
-    {
-        if (OverUI()) return;
-        RefreshRays();
-        onLongClick?.Invoke(floor_pos);
-    }
-
-    private void OnMouseHold()
-    {
-        if (OverUI()) return;
-        RefreshRays();
-        onHold?.Invoke(floor_pos);
+        handlers?.Invoke(floor_pos);
     }
 
     private void RefreshRays()

@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 using System.Numerics;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Audio;
@@ -14,27 +15,25 @@ namespace QuenmoorEngine;
 [ExecutionOrder(-10)]
 public sealed class TheUI : Behaviour
 {
-    public CanvasGroup? gameplay_ui;
-    public PausePanel? pause_panel;
-    public GameOverPanel? game_over_panel;
-    public Material? ui_material;
-    public Material? text_material;
-    public AudioClip? ui_sound;
-    public Color filter_red = new(1f, 0.2f, 0.2f, 0.45f);
-    public Color filter_yellow = new(1f, 0.85f, 0.2f, 0.4f);
+    [DesignerField] public CanvasGroup? gameplay_ui;
+    [DesignerField] public PausePanel? pause_panel;
+    [DesignerField] public GameOverPanel? game_over_panel;
+    [DesignerField] public Material? ui_material;
+    [DesignerField] public Material? text_material;
+    [DesignerField] public AudioClip? ui_sound;
+    [DesignerField] public Color filter_red = new(1f, 0.2f, 0.2f, 0.45f);
+    [DesignerField] public Color filter_yellow = new(1f, 0.85f, 0.2f, 0.4f);
 
     public Canvas? canvas { get; private set; }
     public RectTransform? rect { get; private set; }
 
-    private static TheUI? _instance;
+    private static readonly SceneSingleton<TheUI> _instance = new();
 
-    static TheUI() => StaticState.Register(() => _instance = null);
-
-    public static TheUI? Get() => Alive(_instance) ? _instance : null;
+    public static TheUI? Get() => _instance.Get();
 
     protected override void OnCreate()
     {
-        _instance = this;
+        _instance.Set(this);
         canvas = GetComponent<Canvas>();
         rect = RectTransform.Of(SceneObject);
         // ui_material and text_material: the engine's graphics draw without materials, so there is nothing to give them to
@@ -44,13 +43,14 @@ public sealed class TheUI : Behaviour
     {
         if (pause_panel == null) Log.Warning("TheUI: no pause panel is set");
         if (game_over_panel == null) Log.Warning("TheUI: no game-over panel is set");
-        // The item feedback effects (ItemSelectedFX, ItemDragFX) are created here, and the missing-HUD error
-        // is logged here, once the HUD and the effects exist.
+        // every button of the screens clicks with the UI sound, as the pause button does
+        foreach (var button in GetComponentsInChildren<Button>(includeInactive: true)) button.onClick += PlayClick;
+        // joins here: the item feedback effects (ItemSelectedFX, ItemDragFX) are created, and the missing-HUD error logged
     }
 
     protected override void OnDestroyed()
     {
-        if (_instance == this) _instance = null;
+        _instance.Clear(this);
     }
 
     protected override void OnUpdate()
@@ -80,7 +80,7 @@ public sealed class TheUI : Behaviour
 
     public void ShowGameOver()
     {
-        // Every HUD's selection (PlayerUI.CancelSelection) is cancelled here once the HUD exists.
+        // joins here: PlayerUI.CancelSelection on every HUD
         game_over_panel?.Show(false);
     }
 
@@ -92,10 +92,12 @@ public sealed class TheUI : Behaviour
         var first = PlayerCharacter.GetFirst();
         if (game == null || first == null || !first.IsDead()) return;
         if (!GameOverPanel.CanPayRespawn()) return;
-        // The gem wallet (CoinSystem.BuyRespawn) charges here once it exists; until then a respawn is free.
+        // joins here: CoinSystem.BuyRespawn charges the respawn (free without the wallet)
         game.Respawn();
         game_over_panel?.Hide(false);
     }
+
+    private void PlayClick() => TheAudio.SFX("UI", ui_sound, 0.8f);
 
     public void OnClickPause()
     {
@@ -103,12 +105,12 @@ public sealed class TheUI : Behaviour
         if (game == null) return;
         if (game.IsPaused()) game.Unpause();
         else game.Pause();
-        // ui_sound plays on the "UI" channel at 0.8 with priority (TheAudio.PlaySFX) once the sound manager exists.
+        PlayClick();
     }
 
     public bool IsBlockingPanelOpened()
     {
-        // An open storage panel (StoragePanel.IsAnyVisible) blocks too, once it exists.
+        // joins here: StoragePanel.IsAnyVisible blocks too
         return ReadPanel.IsAnyVisible() || IsFullPanelOpened();
     }
 

@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 using Quenmoor.Platform;
 using Quenmoor.Platform.UI;
 
@@ -10,7 +11,7 @@ namespace QuenmoorEngine;
 /// </summary>
 public class UIPanel : Behaviour
 {
-    public float display_speed = 4f;
+    [DesignerField] public float display_speed = 4f;
 
     public event Action? onShow;
     public event Action? onHide;

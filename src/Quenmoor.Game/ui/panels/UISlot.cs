@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 using System.Numerics;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Input;
@@ -17,10 +18,10 @@ public class UISlot : Behaviour
 
     private static readonly string[] KeyNames = { "0", "1", "2", "3", "4", "5", "6", "7", "8", "9" };
 
-    public UISlot? top, down, left, right;
-    public int index = -1;
-    public UISlotPanel? parent;
-    public bool active = true;
+    [DesignerField] public UISlot? top, down, left, right;
+    [DesignerField] public int index = -1;
+    [DesignerField] public UISlotPanel? parent;
+    [DesignerField] public bool active = true;
 
     public event Action<UISlot>? onClick;
     public event Action<UISlot>? onClickRight;
@@ -95,7 +96,7 @@ public class UISlot : Behaviour
             onPressKey?.Invoke(this);
 
         key_hover = false;
-        // key navigation (KeyControlsUI) sets key_hover here once it exists
+        // joins here: KeyControlsUI sets key_hover
 
         if (!active && SceneObject.ActiveSelf) SceneObject.SetActive(false);
     }

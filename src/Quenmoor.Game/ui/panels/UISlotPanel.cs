@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 using Quenmoor.Platform;
 
 namespace QuenmoorEngine;
@@ -8,11 +9,11 @@ namespace QuenmoorEngine;
 /// </summary>
 public class UISlotPanel : UIPanel
 {
-    public float refresh_rate = 0.1f;
-    public int slots_per_row = 99;
-    public UISlot[] slots = Array.Empty<UISlot>();
-    public int selection_index;
-    public bool unfocus_when_out;
+    [DesignerField] public float refresh_rate = 0.1f;
+    [DesignerField] public int slots_per_row = 99;
+    [DesignerField] public UISlot[] slots = Array.Empty<UISlot>();
+    [DesignerField] public int selection_index;
+    [DesignerField] public bool unfocus_when_out;
 
     public event Action<UISlot>? onClickSlot;
     public event Action<UISlot>? onRightClickSlot;

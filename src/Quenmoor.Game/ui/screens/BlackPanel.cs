@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Rendering;
 using Quenmoor.Platform.UI;
@@ -14,27 +15,25 @@ public sealed class BlackPanel : UIPanel
     public const string LoadingText = "Loading...";
     public const string WorldGenText = "Generating World...";
 
-    public Text? text;
-    public Slider? progSlider;
-    public Text? progLabel;
-    public Text? loadLabel;
-    public Image? bg;
-    public Sprite[] images = Array.Empty<Sprite>();
-    public Color loadColor = new(0f, 0.7137255f, 1f, 1f);
-    public Color worldGenColor = new(1f, 0.75686276f, 0f, 1f);
-    public Image? fillImage;
+    [DesignerField] public Text? text;
+    [DesignerField] public Slider? progSlider;
+    [DesignerField] public Text? progLabel;
+    [DesignerField] public Text? loadLabel;
+    [DesignerField] public Image? bg;
+    [DesignerField] public Sprite[] images = Array.Empty<Sprite>();
+    [DesignerField] public Color loadColor = new(0f, 0.7137255f, 1f, 1f);
+    [DesignerField] public Color worldGenColor = new(1f, 0.75686276f, 0f, 1f);
+    [DesignerField] public Image? fillImage;
 
     private TheGame? game;
-    private static BlackPanel? _instance;
+    private static readonly SceneSingleton<BlackPanel> _instance = new();
 
-    static BlackPanel() => StaticState.Register(() => _instance = null);
-
-    public static BlackPanel? Get() => Alive(_instance) ? _instance : null;
+    public static BlackPanel? Get() => _instance.Get();
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        _instance = this;
+        _instance.Set(this);
         if (text != null) text.text = "";
         game = TheGame.Get();
         if (game != null)
@@ -43,7 +42,7 @@ public sealed class BlackPanel : UIPanel
             game.OnBeginSpawning += OnBeginSpawning;
             game.OnEndSpawning += OnEndSpawning;
         }
-        // The island-grid generator's progress (WorldGridInstancer.OnProgressChanged) is heard here once it exists.
+        // joins here: WorldGridInstancer.OnProgressChanged, the island-grid generator's progress
     }
 
     protected override void OnStart()
@@ -60,7 +59,7 @@ public sealed class BlackPanel : UIPanel
             game.OnBeginSpawning -= OnBeginSpawning;
             game.OnEndSpawning -= OnEndSpawning;
         }
-        if (_instance == this) _instance = null;
+        _instance.Clear(this);
     }
 
     private void OnBeginSpawning()

@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Rendering;
 using Quenmoor.Platform.UI;
@@ -9,27 +10,25 @@ public sealed class GameOverPanel : UISlotPanel
 {
     public static readonly Color DisabledTint = new(0.5f, 0.5f, 0.5f, 1f);
 
-    public Button? respawnButton;
-    public Image? respawnButtonImage;
-    public Color enabledColor = new(1f, 0f, 0.7372549f, 1f);
-    public Image? gemImage;
-    public Sprite? activeGem;
-    public Sprite? disabledGem;
+    [DesignerField] public Button? respawnButton;
+    [DesignerField] public Image? respawnButtonImage;
+    [DesignerField] public Color enabledColor = new(1f, 0f, 0.7372549f, 1f);
+    [DesignerField] public Image? gemImage;
+    [DesignerField] public Sprite? activeGem;
+    [DesignerField] public Sprite? disabledGem;
 
     // the screen's other buttons are scene data, bound here
-    public Button? load_button;
-    public Button? new_button;
+    [DesignerField] public Button? load_button;
+    [DesignerField] public Button? new_button;
 
-    private static GameOverPanel? _instance;
+    private static readonly SceneSingleton<GameOverPanel> _instance = new();
 
-    static GameOverPanel() => StaticState.Register(() => _instance = null);
-
-    public static GameOverPanel? Get() => Alive(_instance) ? _instance : null;
+    public static GameOverPanel? Get() => _instance.Get();
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        _instance = this;
+        _instance.Set(this);
         if (respawnButton != null) respawnButton.onClick += OnClickRespawn;
         if (load_button != null) load_button.onClick += OnClickLoad;
         if (new_button != null) new_button.onClick += OnClickNew;
@@ -44,8 +43,7 @@ public sealed class GameOverPanel : UISlotPanel
         if (gemImage != null) gemImage.sprite = can ? activeGem : disabledGem;
     }
 
-    /// <summary>Whether the gem wallet can pay a respawn; the wallet (CoinSystem.CanRespawn) answers here once it exists,
-    /// until then a respawn costs nothing.</summary>
+    /// <summary>Whether the gem wallet can pay a respawn: always, without the wallet. joins here: CoinSystem.CanRespawn</summary>
     public static bool CanPayRespawn() => true;
 
     private void OnClickRespawn() => TheUI.Get()?.Respawn();

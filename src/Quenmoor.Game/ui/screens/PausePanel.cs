@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Rendering;
 using Quenmoor.Platform.UI;
@@ -10,31 +11,29 @@ public sealed class PausePanel : UISlotPanel
 {
     public const float StatusTime = 2.5f;
 
-    public Image? speaker_btn;
-    public Sprite? speaker_on;
-    public Sprite? speaker_off;
+    [DesignerField] public Image? speaker_btn;
+    [DesignerField] public Sprite? speaker_on;
+    [DesignerField] public Sprite? speaker_off;
 
     // the screen's buttons and the status line are scene data, bound here
-    public Button? save_button;
-    public Button? load_button;
-    public Button? new_button;
-    public Button? menu_button;
-    public Button? sound_button;
-    public Button? resume_button;
-    public Text? status_text;
+    [DesignerField] public Button? save_button;
+    [DesignerField] public Button? load_button;
+    [DesignerField] public Button? new_button;
+    [DesignerField] public Button? menu_button;
+    [DesignerField] public Button? sound_button;
+    [DesignerField] public Button? resume_button;
+    [DesignerField] public Text? status_text;
 
     private float status_timer;
 
-    private static PausePanel? _instance;
+    private static readonly SceneSingleton<PausePanel> _instance = new();
 
-    static PausePanel() => StaticState.Register(() => _instance = null);
-
-    public static PausePanel? Get() => Alive(_instance) ? _instance : null;
+    public static PausePanel? Get() => _instance.Get();
 
     protected override void OnCreate()
     {
         base.OnCreate();
-        _instance = this;
+        _instance.Set(this);
         if (save_button != null) save_button.onClick += OnClickSave;
         if (load_button != null) load_button.onClick += OnClickLoad;
         if (new_button != null) new_button.onClick += OnClickNew;
@@ -78,7 +77,7 @@ public sealed class PausePanel : UISlotPanel
         var save = PlayerData.Get();
         if (save == null) return;
         save.master_volume = save.master_volume > 0.1f ? 0f : 1f;
-        // The sound manager re-applies the volumes here (TheAudio.RefreshVolume) once it exists.
+        TheAudio.Get()?.RefreshVolume();
     }
 
     public void LoadRoutine() => SceneChange.Start(this, SceneChange.Load);

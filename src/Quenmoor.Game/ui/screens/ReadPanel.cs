@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Content;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Rendering;
 using Quenmoor.Platform.UI;
@@ -7,12 +8,12 @@ namespace QuenmoorEngine;
 /// <summary>A reading page keyed by id: 0 shows a title and a text, 1 a title and an image. Blocks world input while open.</summary>
 public sealed class ReadPanel : UIPanel
 {
-    public int panel_id;
-    public Text? title;
-    public Text? desc;
-    public Image? image;
+    [DesignerField] public int panel_id;
+    [DesignerField] public Text? title;
+    [DesignerField] public Text? desc;
+    [DesignerField] public Image? image;
     // the OK button is scene data, bound here
-    public Button? ok_button;
+    [DesignerField] public Button? ok_button;
 
     private static readonly Dictionary<int, ReadPanel> panel_list = new();
 

@@ -11,7 +11,9 @@ namespace QuenmoorEngine;
 /// A developer's tool, not a game feature: F3 switches it on; then a left click damages the object under the
 /// pointer and F4 damages the one nearest to the middle of the view. <see cref="fell_nearest_at_frame"/> fells
 /// that one on its own (for unattended screenshot runs).
+/// A click it uses is taken: it goes nowhere else (the hero neither walks nor strikes). It runs before the controls.
 /// </summary>
+[ExecutionOrder(-100)]
 public sealed class DebugDamageTool : Behaviour
 {
     [DesignerField] public bool tool_on;
@@ -28,7 +30,12 @@ public sealed class DebugDamageTool : Behaviour
         if (Input.GetKeyDown(Key.F3)) tool_on = !tool_on;
         if (frames == fell_nearest_at_frame) NearestToViewCentre()?.Kill();
         if (!tool_on) return;
-        if (Input.GetMouseButtonDown(0)) UnderPointer()?.TakeDamage(damage);
+        // in build mode a click places the preview; it must not also hit what lies under it
+        if (Input.GetMouseButtonDown(0) && PlayerCharacter.GetFirst()?.Crafting?.IsBuildMode() != true && UnderPointer() is { } target)
+        {
+            Input.TakeMouseButton(0);
+            target.TakeDamage(damage);
+        }
         if (Input.GetKeyDown(Key.F4)) NearestToViewCentre()?.TakeDamage(damage);
     }
 

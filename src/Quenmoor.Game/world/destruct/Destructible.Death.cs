@@ -25,7 +25,7 @@ public sealed partial class Destructible
         if (select != null && select.IsActive() && select.IsNearCamera(EffectDistance))
         {
             death_fx?.Instantiate(Transform.Position, Quaternion.Identity);
-            // death_sound plays on the "destruct" channel at 0.8 with priority once the sound manager exists.
+            TheAudio.SFX("destruct", death_sound, 0.8f);
         }
         KillNoLoot();
     }

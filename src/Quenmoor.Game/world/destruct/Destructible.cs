@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Audio;
 using Quenmoor.Platform.Content;
 using Quenmoor.Platform.Physics;
 
@@ -33,8 +34,8 @@ public sealed partial class Destructible : SavedBehaviour
     [DesignerField] public Template? hit_fx;
     [DesignerField] public Template? death_fx;
     /// <summary>Keys of the clips played on the "destruct" channel.</summary>
-    [DesignerField] public string? hit_sound;
-    [DesignerField] public string? death_sound;
+    [DesignerField] public AudioClip? hit_sound;
+    [DesignerField] public AudioClip? death_sound;
 
     public event Action<Character>? onDamagedByCharacter;
     public event Action<PlayerCharacter>? onDamagedByPlayer;
@@ -156,7 +157,7 @@ public sealed partial class Destructible : SavedBehaviour
         if (select != null && select.IsActive() && select.IsNearCamera(EffectDistance))
         {
             hit_fx?.Instantiate(Transform.Position, Quaternion.Identity);
-            // hit_sound plays on the "destruct" channel at 0.8 with priority once the sound manager exists.
+            TheAudio.SFX("destruct", hit_sound, 0.8f);
         }
         onDamaged?.Invoke();
     }

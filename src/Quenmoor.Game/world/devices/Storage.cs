@@ -47,7 +47,7 @@ public sealed class Storage : SavedBehaviour
             Log.Error("You must generate the UID to use the storage feature.");
             return;
         }
-        // The player's storage panel shows this inventory here (StoragePanel.ShowStorage) once it exists.
+        // joins here: StoragePanel.ShowStorage shows this inventory
     }
 
     public static Storage? GetNearest(Vector3 pos, float range) => storage_list.Nearest(pos, range);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Audio;
 using Quenmoor.Platform.Content;
 using Quenmoor.Platform.Physics;
 
@@ -16,7 +17,7 @@ public sealed class Item : WorldObject<Item, ItemData>
     [DesignerField] public float auto_collect_range;
     [DesignerField] public bool snap_to_ground = true;
     /// <summary>Key of the clip played on the "item" channel when taken.</summary>
-    [DesignerField] public string? take_audio;
+    [DesignerField] public AudioClip? take_audio;
     [DesignerField] public Template? take_fx;
 
     public event Action? onTake;
@@ -104,7 +105,7 @@ public sealed class Item : WorldObject<Item, ItemData>
     {
         onTake?.Invoke();
         DestroyItem();
-        // take_audio plays on the "item" channel at 0.8 with priority once the sound manager exists.
+        TheAudio.SFX("item", take_audio, 0.8f);
         take_fx?.Instantiate(Transform.Position, Quaternion.Identity);
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Audio;
 using Quenmoor.Platform.Content;
 using Quenmoor.Platform.Packages;
 
@@ -16,7 +17,7 @@ public sealed class Buildable : SavedBehaviour, IPlacementSnap
     [DesignerField] public float build_distance = 2f;
     [DesignerField] public float grid_size = 1f;
     /// <summary>Key of the clip the player's crafting plays when building completes.</summary>
-    [DesignerField] public string? build_audio;
+    [DesignerField] public AudioClip? build_audio;
     [DesignerField] public Template? build_fx;
 
     public event Action? onBuild;

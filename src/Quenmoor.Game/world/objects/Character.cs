@@ -5,7 +5,7 @@ namespace QuenmoorEngine;
 
 /// <summary>
 /// A creature other than the player. One made at run time is saved as a creature record under its uid.
-/// Movement, orders and persistence of its pose come with the creature's own behaviour.
+/// joins here: the creature's movement, orders and the saving of its pose.
 /// </summary>
 public sealed class Character : WorldObject<Character, CharacterData>
 {
@@ -26,8 +26,20 @@ public sealed class Character : WorldObject<Character, CharacterData>
         return character;
     }
 
-    /// <summary>Re-creates a saved creature at its saved pose, in the record's scene only; the creature's own
-    /// behaviour (orders, pets, riding) restores the rest of its state when it exists.</summary>
+    /// <summary>A creature being placed by the player, facing backwards; it is saved when its build finishes.</summary>
+    public static Character? CreateBuildMode(CharacterData? data, Vector3 pos)
+    {
+        if (data == null) return null;
+        if (data.character_prefab == null)
+        {
+            Log.Warning("Creature " + data.id + " has no template");
+            return null;
+        }
+        return Instantiate(data.character_prefab, data, "creature", pos, Quat.Euler(0f, 180f, 0f));
+    }
+
+    /// <summary>Re-creates a saved creature at its saved pose, in the record's scene only. joins here: the
+    /// creature's own behaviour (orders, pets, riding) restores the rest of its state.</summary>
     public static Character? Spawn(string? uid, Transform? parent)
     {
         var record = PlayerData.Get()?.GetCharacter(uid);

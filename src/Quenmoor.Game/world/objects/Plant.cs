@@ -6,7 +6,7 @@ namespace QuenmoorEngine;
 
 /// <summary>
 /// A plant that grows by stages. One sown or grown at run time is saved as a sowed-plant record with its stage;
-/// one placed in the scene is only marked removed. Growth and fruit come with the plant's own behaviour.
+/// one placed in the scene is only marked removed. joins here: the plant's growth and fruit.
 /// </summary>
 public sealed class Plant : WorldObject<Plant, PlantData>
 {

@@ -103,7 +103,7 @@ public sealed partial class Selectable : SavedBehaviour
 
     public bool CanAutoInteract() => CanBeInteracted() && (onUse != null || (actions != null && actions.Length > 0));
 
-    // The single fishing, digging or watering action names its required item here once those actions exist.
+    // joins here: the single fishing, digging or watering action names its required item
     public GroupData? GetRequiredItem() => null;
 
     public bool HasGroup(GroupData? group) => group != null && active_groups.Contains(group);

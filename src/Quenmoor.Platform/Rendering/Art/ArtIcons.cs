@@ -14,10 +14,11 @@ public static class ArtIcons
     private static readonly Dictionary<string, string> files = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Texture> built = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, System.Numerics.Vector4> slices = new(StringComparer.Ordinal);
     private static string root = "";
     private static Texture? standIn;
 
-    static ArtIcons() => StaticState.Register(() => { files.Clear(); built.Clear(); sprites.Clear(); root = ""; });
+    static ArtIcons() => StaticState.Register(() => { files.Clear(); built.Clear(); sprites.Clear(); slices.Clear(); root = ""; });
 
     public static IEnumerable<string> Keys => files.Keys.OrderBy(k => k, StringComparer.Ordinal);
 
@@ -28,6 +29,7 @@ public static class ArtIcons
         files.Clear();
         built.Clear();
         sprites.Clear();
+        slices.Clear();
         root = contentRoot;
         foreach (var (key, path) in ContentFiles.Find(Path.Combine(contentRoot, "art", "icons"), recursive: true))
             files[key] = path;
@@ -49,7 +51,9 @@ public static class ArtIcons
     {
         if (sprites.TryGetValue(key, out var sprite)) return sprite;
         var texture = Get(key);
-        sprite = Sprite.Create(texture, SpritePrefix + key);
+        slices.TryGetValue(key, out var slice);
+        sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new System.Numerics.Vector2(0.5f, 0.5f),
+            SliceWithin(slice, texture), 100f, SpritePrefix + key);
         if (ReferenceEquals(texture, StandIn)) Content.ContentTypes.MarkStandIn(sprite);
         sprites[key] = sprite;
         return sprite;
@@ -79,6 +83,14 @@ public static class ArtIcons
         }
         var value = new ValueReader(file, allowRelative: false).Read(doc.RootElement, typeof(IconRecipe), "");
         if (value?.Make(null) is not IconRecipe recipe) return null;
+        slices[key] = recipe.slice;
         return IconPainter.Paint(recipe, SpritePrefix + key, problem => Log.Warning($"{file}: {problem}"));
+    }
+
+    // a border that does not fit the texture (negative, or the two sides meeting) would fold the slices over
+    private static System.Numerics.Vector4 SliceWithin(System.Numerics.Vector4 b, Texture t)
+    {
+        if (!(b.X >= 0 && b.Y >= 0 && b.Z >= 0 && b.W >= 0) || b.X + b.Z >= t.Width || b.Y + b.W >= t.Height) return default;
+        return b;
     }
 }

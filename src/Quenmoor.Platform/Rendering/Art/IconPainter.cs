@@ -48,6 +48,7 @@ public static class IconPainter
 
         var image = new Color[size * size];
         Rasterise(layers, size, image);
+        if (recipe.gradient != null) UnderGradient(recipe.gradient, size, image);
         if (recipe.glyph != null) DrawGlyph(recipe.glyph, size, image, warn);
         BleedEdges(image, size);
 
@@ -236,6 +237,31 @@ public static class IconPainter
                     }
                 if (w > 0f) image[y * size + x] = new Color(r / w, g / w, b / w, 0f);
             }
+    }
+
+    private static void UnderGradient(IconGradient g, int size, Color[] image)
+    {
+        float noise = MathX.Clamp01(float.IsFinite(g.noise) ? g.noise : 0f);
+        for (int y = 0; y < size; y++)
+        {
+            float t = size > 1 ? y / (size - 1f) : 0f;
+            var row = new Color(g.bottom.r + (g.top.r - g.bottom.r) * t, g.bottom.g + (g.top.g - g.bottom.g) * t,
+                g.bottom.b + (g.top.b - g.bottom.b) * t, g.bottom.a + (g.top.a - g.bottom.a) * t);
+            for (int x = 0; x < size; x++)
+            {
+                float k = 1f + noise * (Grain(g.seed, x, y) - 0.5f);
+                var c = new Color(MathX.Clamp01(row.r * k), MathX.Clamp01(row.g * k), MathX.Clamp01(row.b * k), row.a);
+                image[y * size + x] = Over(image[y * size + x], c);
+            }
+        }
+    }
+
+    /// <summary>A fixed hash of the pixel and seed in 0..1, the same on every machine.</summary>
+    private static float Grain(int seed, int x, int y)
+    {
+        uint h = (uint)seed * 0x9E3779B1u ^ (uint)x * 0x85EBCA77u ^ (uint)y * 0xC2B2AE3Du;
+        h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12; h *= 0x297A2D39u; h ^= h >> 15;
+        return (h & 0xFFFFFF) / (float)0xFFFFFF;
     }
 
     private static Color Over(Color top, Color under)

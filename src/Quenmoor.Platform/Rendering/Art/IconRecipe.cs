@@ -11,4 +11,9 @@ public sealed class IconRecipe
     public IconBackground background = new();
     public IconShape[] shapes = Array.Empty<IconShape>();
     public IconGlyph? glyph;
+    /// <summary>Painted first, under the background and shapes.</summary>
+    public IconGradient? gradient;
+    /// <summary>The 9-slice border of the icon as a sprite, in pixels (left, bottom, right, top): the corners keep their
+    /// size and the edges stretch when a sliced image draws it. Zero for none.</summary>
+    public System.Numerics.Vector4 slice;
 }

@@ -18,6 +18,8 @@ public sealed class OnScreenJoystick : Behaviour, IPointerDownHandler, IDragHand
     [DesignerField] public RectTransform? handle;
     [DesignerField] public float handleRange = 1f;
     [DesignerField] public float deadZone;
+    /// <summary>A one-axis slider: the handle moves only sideways, over <see cref="handleRange"/> times half the width.</summary>
+    [DesignerField] public bool horizontalOnly;
 
     private static readonly List<OnScreenJoystick> live = new();
 
@@ -57,9 +59,10 @@ public sealed class OnScreenJoystick : Behaviour, IPointerDownHandler, IDragHand
         var area = Area;
         if (!area.ScreenPointToLocalPoint(screen, out var local)) return;
         var r = area.rect;
-        float radius = handleRange * MathF.Min(r.width, r.height) / 2f;
+        float radius = handleRange * (horizontalOnly ? r.width : MathF.Min(r.width, r.height)) / 2f;
         if (!(radius > 0f)) { SetDirection(Vector2.Zero, 0f); return; }
         var d = (local - r.Center) / radius;
+        if (horizontalOnly) d.Y = 0f;
         float len = d.Length();
         if (len > 1f) d /= len;
         if (len < deadZone) d = Vector2.Zero;

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+
+namespace Quenmoor.Desktop.Tests;
+
+/// <summary>
+/// A virtual display of the test's own, the game running on it, and real X input sent with xdotool.
+/// Dispose ends the game (politely, so it writes its quit screenshot) and then the display, both by process id.
+/// </summary>
+internal sealed class XSession : IDisposable
+{
+    private readonly Process xvfb;
+    private Process? game;
+    public string Display { get; }
+    public string Output { get; private set; } = "";
+
+    /// <summary>Why these tests cannot run here, or null when they can.</summary>
+    public static string? UnavailableReason() =>
+        GameProcess.WindowUnavailableReason()
+        ?? (GameProcess.FindOnPath("Xvfb") == null ? "Xvfb is not installed (./test installs it when it runs as root)" : null)
+        ?? (GameProcess.FindOnPath("xdotool") == null ? "xdotool is not installed (./test installs it when it runs as root)" : null);
+
+    public XSession()
+    {
+        // the server picks a free display itself and writes its number on the given descriptor
+        xvfb = Process.Start(new ProcessStartInfo("Xvfb", "-displayfd 1 -screen 0 1280x720x24 -nolisten tcp")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        })!;
+        xvfb.ErrorDataReceived += (_, _) => { };
+        xvfb.BeginErrorReadLine();
+        var line = xvfb.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            Kill(xvfb);
+            throw new InvalidOperationException("Xvfb did not start");
+        }
+        Display = ":" + line.Result.Trim();
+    }
+
+    /// <summary>Starts the game with these arguments and waits for its window; returns the window's id.</summary>
+    public string StartGame(params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(GameProcess.GameDll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        game = Process.Start(psi)!;
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            var id = XdoTool("search", "--name", "^Quenmoor$").Trim().Split('\n')[0];
+            if (id.Length > 0) return id;
+            if (game.HasExited) break;
+            Thread.Sleep(200);
+        }
+        throw new InvalidOperationException("the game window did not appear: " + game.StandardError.ReadToEnd());
+    }
+
+    /// <summary>Asks the game to quit as Ctrl-C would and waits for it; its output is kept in <see cref="Output"/>.</summary>
+    public int Quit()
+    {
+        if (game == null) return -1;
+        Process.Start("kill", new[] { "-INT", game.Id.ToString() })!.WaitForExit();
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        var stderr = game.StandardError.ReadToEndAsync();
+        if (!game.WaitForExit(30_000))
+        {
+            Kill(game);
+            throw new TimeoutException("the game did not quit");
+        }
+        Output = stdout.Result + stderr.Result;
+        int code = game.ExitCode;
+        game.Dispose();
+        game = null;
+        return code;
+    }
+
+    public string XdoTool(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = Display;
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output;
+    }
+
+    public void Dispose()
+    {
+        if (game != null) Kill(game);
+        Kill(xvfb);
+    }
+
+    private static void Kill(Process p)
+    {
+        try
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+            p.WaitForExit(5000);
+        }
+        catch (InvalidOperationException) { }
+        p.Dispose();
+    }
+}
