@@ -145,7 +145,7 @@ public sealed partial class PlayerCharacterCraft
         HoldPreview(false);
 
         character?.StopAutoMove();
-        // joins here: TheAudio plays buildable.build_audio on "craft" at CraftSoundVolume once the sound manager exists
+        TheAudio.SFX("craft", buildable.build_audio, CraftSoundVolume);
         onBuild?.Invoke(buildable);
         callback?.Invoke(buildable);
         character?.TriggerAction(1f);

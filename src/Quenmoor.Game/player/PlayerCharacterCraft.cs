@@ -260,7 +260,6 @@ public sealed partial class PlayerCharacterCraft : Behaviour
 
     private static void PlaySound(Quenmoor.Platform.Audio.AudioClip? clip)
     {
-        if (clip == null) return;
-        // joins here: TheAudio.Get().PlaySFX("craft", clip, CraftSoundVolume) once the sound manager exists
+        TheAudio.SFX("craft", clip, CraftSoundVolume);
     }
 }

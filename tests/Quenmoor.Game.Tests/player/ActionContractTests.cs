@@ -169,3 +169,25 @@ public sealed class CountingAutoSlot : AAction
     public bool allow = true;
     public override bool CanDoAction(PlayerCharacter character, ItemSlot slot) => allow;
 }
+
+public sealed class ActionContentTests
+{
+    [Fact]
+    public void Actions_load_as_shared_assets_and_an_unset_entry_is_skipped_with_one_warning()
+    {
+        using var f = new InventoryFixture();
+        var sleep = Assets.Get<QAction>("actions/sleep")!;
+        var bedroll = Def("bedroll");
+        Assert.Equal(new QAction?[] { sleep, null, sleep }, bedroll.actions);
+        Assert.Single(f.Host.Log.At(LogLevel.Warning), w => w.Contains("bedroll"));
+
+        var tent = Assets.Get<Template>("items/tent")!;
+        var a = tent.Instantiate(Vector3.Zero).GetComponent<Selectable>()!;
+        tent.Instantiate(Vector3.One);
+        Assert.Same(sleep, a.actions[0]);
+        Assert.Single(f.Host.Log.At(LogLevel.Warning), w => w.Contains("tent"));
+        Assert.True(a.CanPerformAction());   // two entries: always true
+        Assert.Null(a.FindAutoAction(f.Player));
+        Assert.Null(bedroll.FindMergeAction(Def("wood")));
+    }
+}
