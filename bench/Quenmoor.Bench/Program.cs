@@ -19,6 +19,7 @@ public static class Program
         ["placement"] = PlacementBench.Run,
         ["equip"] = EquipBench.Run,
         ["craft"] = CraftBench.Run,
+        ["ui"] = UiBench.Run,
         ["recreate"] = RecreateBench.Run,
     };
 

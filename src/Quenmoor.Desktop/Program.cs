@@ -142,7 +142,9 @@ public static class Program
 
             Raylib.BeginDrawing();
             scene.Draw(drawWorld);
+            long uiStart = System.Diagnostics.Stopwatch.GetTimestamp(), uiBytes = GC.GetAllocatedBytesForCurrentThread();
             ui.DrawScreen(UiDrawList.Commands);
+            stats?.Ui(System.Diagnostics.Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds, ui.LastFlushMillis, GC.GetAllocatedBytesForCurrentThread() - uiBytes);
             gui.DrawLabels(Engine.Gui.Labels);
             if (showDebug)
             {

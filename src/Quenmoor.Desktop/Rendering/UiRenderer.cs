@@ -45,6 +45,9 @@ internal sealed class UiRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>How long the last screen pass waited for the graphics driver to draw its batch.</summary>
+    public double LastFlushMillis { get; private set; }
+
     /// <summary>After the 3D pass: screen canvases in list order.</summary>
     public void DrawScreen(IReadOnlyList<UiDrawCommand> commands)
     {
@@ -56,7 +59,9 @@ internal sealed class UiRenderer
             if (c.Kind == UiDrawKind.Quad) DrawScreenQuad(c);
             else DrawScreenText(c);
         }
+        long flush = System.Diagnostics.Stopwatch.GetTimestamp();
         Rlgl.DrawRenderBatchActive();
+        LastFlushMillis = System.Diagnostics.Stopwatch.GetElapsedTime(flush).TotalMilliseconds;
         Rlgl.EnableBackfaceCulling();
     }
 
@@ -136,10 +141,10 @@ internal sealed class UiRenderer
         float sx = l + r > dst.Width && l + r > 0 ? dst.Width / (l + r) : 1f;
         float sy = t + b > dst.Height && t + b > 0 ? dst.Height / (t + b) : 1f;
         l *= sx; r *= sx; t *= sy; b *= sy;
-        float[] dx = { dst.X, dst.X + l, dst.X + dst.Width - r, dst.X + dst.Width };
-        float[] dy = { dst.Y, dst.Y + t, dst.Y + dst.Height - b, dst.Y + dst.Height };
-        float[] sxs = { src.X, src.X + spriteBorder.X, src.X + src.Width - spriteBorder.Z, src.X + src.Width };
-        float[] sys = { src.Y, src.Y + spriteBorder.W, src.Y + src.Height - spriteBorder.Y, src.Y + src.Height };
+        Span<float> dx = stackalloc float[] { dst.X, dst.X + l, dst.X + dst.Width - r, dst.X + dst.Width };
+        Span<float> dy = stackalloc float[] { dst.Y, dst.Y + t, dst.Y + dst.Height - b, dst.Y + dst.Height };
+        Span<float> sxs = stackalloc float[] { src.X, src.X + spriteBorder.X, src.X + src.Width - spriteBorder.Z, src.X + src.Width };
+        Span<float> sys = stackalloc float[] { src.Y, src.Y + spriteBorder.W, src.Y + src.Height - spriteBorder.Y, src.Y + src.Height };
         for (int i = 0; i < 3; i++)
             for (int j = 0; j < 3; j++)
             {
@@ -204,7 +209,7 @@ internal sealed class UiRenderer
     {
         float size = c.FontSize;
         if (!(size > 0f)) return;
-        var lines = c.Text.Split('\n');
+        var lines = Lines(c.Text);
         float lineHeight = size * 1.15f;
         float total = lineHeight * (lines.Length - 1) + size;
         int row = (int)c.Alignment / 3, col = (int)c.Alignment % 3;
@@ -216,6 +221,26 @@ internal sealed class UiRenderer
             text.DrawText(line, new Vector2(x, y), size, c.Color);
             y += lineHeight;
         }
+    }
+
+    private readonly Dictionary<string, string[]> split = new(StringComparer.Ordinal);
+    private readonly string[] single = new string[1];
+
+    /// <summary>The text's lines; a one-line text is not split, and split texts are kept, so steady frames allocate nothing.</summary>
+    private string[] Lines(string text)
+    {
+        if (text.IndexOf('\n') < 0)
+        {
+            single[0] = text;
+            return single;
+        }
+        if (!split.TryGetValue(text, out var lines))
+        {
+            // texts that change every frame (a clock) would grow the cache without bound
+            if (split.Count > 256) split.Clear();
+            split[text] = lines = text.Split('\n');
+        }
+        return lines;
     }
 
     // ---- world ---------------------------------------------------------------------------

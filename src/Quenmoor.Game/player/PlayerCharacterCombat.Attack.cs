@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Animation;
 
 namespace QuenmoorEngine;
 
@@ -90,6 +91,8 @@ public sealed partial class PlayerCharacterCombat
     public void Attack(Destructible target) => DoAttack(target);
     public void Attack() => DoAttackNoTarget();
 
+    private Animator? strike_animator;
+
     public void DoAttack(Destructible target)
     {
         if (character == null || character.IsDoingAction()) return;
@@ -130,6 +133,7 @@ public sealed partial class PlayerCharacterCombat
         float interval = aimed ? GetAttackStikesInterval(target) : GetAttackStikesInterval();
         while (n > 0)
         {
+            PlayStrikeLunge();
             if (aimed) DoAttackStrike(target, ranged);
             else DoAttackStrikeNoTarget();
             yield return Wait.Seconds(interval);
@@ -179,6 +183,14 @@ public sealed partial class PlayerCharacterCombat
         var dir = cam != null && cam.IsFreeRotation() ? cam.GetFacingDir() : character!.Transform.Forward;
         dir = MathX.SafeNormalize(dir);
         Shoot(projectile, from, dir, damage, FindShotTarget(from, dir, weapon.range));
+    }
+
+    // stand-in until the player's own animation: each strike plays the model's procedural lunge, so it reads;
+    // the struck object shakes and plays its own hit sound
+    private void PlayStrikeLunge()
+    {
+        if (!Alive(strike_animator)) strike_animator = character?.GetComponentInChildren<Animator>();
+        strike_animator?.SetTrigger("Attack");
     }
 
     private void Strike(Destructible target)

@@ -31,7 +31,7 @@ public static class ArtSounds
     {
         if (built.TryGetValue(key, out var clip)) return clip;
         if (files.TryGetValue(key, out var path)) clip = Load(key, path);
-        else Log.Warning($"No sound '{key}' in art/sounds");
+        else if (!Content.ContentTypes.ResolvingForContent) Log.Warning($"No sound '{key}' in art/sounds");
         built[key] = clip;
         return clip;
     }
@@ -49,6 +49,30 @@ public static class ArtSounds
         var value = new ValueReader(file, allowRelative: false).Read(doc.RootElement, typeof(SoundRecipe), "");
         if (value?.Make(null) is not SoundRecipe recipe) return null;
         if (recipe.layers.Length == 0) Log.Warning($"{file}: the recipe has no layers");
+        if (!WithinLimits(recipe, file)) return null;
         return AudioSynth.Render(recipe, key);
+    }
+
+    /// <summary>Most repeats of one layer's notes, and most voices (notes times repeats) in one recipe: each voice
+    /// renders its samples, so a huge count keeps start-up busy for minutes. Content uses a few dozen.</summary>
+    public const int MaxRepeat = 64, MaxVoices = 4096;
+
+    private static bool WithinLimits(SoundRecipe recipe, string file)
+    {
+        long voices = 0;
+        for (int i = 0; i < recipe.layers.Length; i++)
+        {
+            var layer = recipe.layers[i];
+            if (layer == null) continue;
+            if (layer.repeat > MaxRepeat)
+            {
+                Log.Warning($"{file}: field 'layers[{i}].repeat': {layer.repeat} is more than the limit of {MaxRepeat}; refused, plays once");
+                layer.repeat = 1;
+            }
+            voices += (long)Math.Max(1, layer.notes.Length) * Math.Max(1, layer.repeat);
+        }
+        if (voices <= MaxVoices) return true;
+        Log.Error($"{file}: field 'layers': {voices} voices, more than the limit of {MaxVoices}; the sound is refused");
+        return false;
     }
 }

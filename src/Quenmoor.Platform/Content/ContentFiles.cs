@@ -27,20 +27,47 @@ internal static class ContentFiles
         return list;
     }
 
+    private static void CheckText(JsonElement element)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String: element.GetString(); break;
+            case JsonValueKind.Array:
+                foreach (var item in element.EnumerateArray()) CheckText(item);
+                break;
+            case JsonValueKind.Object:
+                foreach (var member in element.EnumerateObject())
+                {
+                    _ = member.Name;
+                    CheckText(member.Value);
+                }
+                break;
+        }
+    }
+
     /// <summary>The file as messages name it: its path under the content folder.</summary>
     public static string DisplayName(string contentRoot, string path) =>
         System.IO.Path.GetRelativePath(contentRoot, path).Replace('\\', '/');
 
-    /// <summary>The parsed file, or null with an error naming it.</summary>
+    /// <summary>The parsed file, or null with an error naming it: not JSON, or text that does not decode
+    /// (invalid UTF-8, a lone surrogate), which would otherwise throw later from whichever reader met it.</summary>
     public static JsonDocument? Parse(string path, string displayName)
     {
+        JsonDocument? doc = null;
         try
         {
-            return JsonDocument.Parse(File.ReadAllBytes(path), options);
+            doc = JsonDocument.Parse(File.ReadAllBytes(path), options);
+            CheckText(doc.RootElement);
+            return doc;
         }
         catch (JsonException e)
         {
             Log.Error($"{displayName}: not valid JSON ({e.Message})");
+        }
+        catch (InvalidOperationException e)
+        {
+            doc?.Dispose();
+            Log.Error($"{displayName}: text that is not valid UTF-8 ({e.Message})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -76,6 +76,9 @@ public static class ContentScenes
                 case "settings" when p.Value.ValueKind == JsonValueKind.Object:
                     settings = p.Value.Clone();
                     break;
+                case "objects" when p.Value.ValueKind == JsonValueKind.Array && p.Value.GetArrayLength() > NodeParser.MaxEntries:
+                    Log.Warning($"{file}: field 'objects': {p.Value.GetArrayLength()} entries, more than the limit of {NodeParser.MaxEntries}; refused");
+                    break;
                 case "objects" when p.Value.ValueKind == JsonValueKind.Array:
                     foreach (var o in p.Value.EnumerateArray())
                         if (parser.ParseNode(o, "", "Object") is { } def) objects.Add(def);

@@ -43,6 +43,18 @@ public static class ContentTypes
         resourceKinds.Add((typeof(T), key => resolve(key)));
     }
 
+    // stand-ins live as long as the objects: they are cached by their modules across content reloads
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> standIns = new();
+
+    /// <summary>Marks an object a resolver hands out for a key nobody made (a magenta box, a question-mark icon),
+    /// so the file that asked for the key is named.</summary>
+    public static void MarkStandIn(object standIn) => standIns.AddOrUpdate(standIn, standIn);
+
+    internal static bool IsStandIn(object found) => standIns.TryGetValue(found, out _);
+
+    /// <summary>True while the content reader resolves a key: it names the file itself, so resolvers stay quiet.</summary>
+    [ThreadStatic] internal static bool ResolvingForContent;
+
     /// <summary>The whitelisted type with this simple class name; null when unknown or ambiguous.</summary>
     public static Type? Find(string name)
     {

@@ -51,6 +51,9 @@ public sealed class SceneObject : EngineObject
 
     public IReadOnlyList<Component> Components => components;
 
+    // the concrete list, so per-frame engine walks enumerate without boxing
+    internal List<Component> ComponentList => components;
+
     public T AddComponent<T>(Action<T>? init = null) where T : Component, new()
     {
         var c = new T();

@@ -10,6 +10,8 @@ public static class Layers
 {
     public const int Count = 32;
     public const string FileName = "physics.json";
+    /// <summary>Most entries of a settings array: there are 32 layers, so more than 32 * 32 pairs is damage.</summary>
+    public const int MaxEntries = 1024;
 
     private static readonly string[] names = new string[Count];
     private static readonly uint[] matrix = new uint[Count];
@@ -79,16 +81,19 @@ public static class Layers
         ResetToDefaults();
         var path = Path.Combine(contentRoot, FileName);
         if (!File.Exists(path)) return;
-        try
+        // null, empty, not an object or text that does not decode: the defaults, with an error naming the file
+        using var doc = Content.ContentFiles.Parse(path, FileName);
+        if (doc == null)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            Apply(doc.RootElement, FileName);
+            Log.Error($"{FileName}: cannot read the layer settings; using the defaults");
+            return;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
-            Log.Warning($"{FileName}: cannot read the layer settings ({e.Message}); using the defaults");
-            ResetToDefaults();
+            Log.Error($"{FileName}: the layer settings are {doc.RootElement.ValueKind}, not an object; using the defaults");
+            return;
         }
+        Apply(doc.RootElement, FileName);
     }
 
     /// <summary>
@@ -98,6 +103,17 @@ public static class Layers
     /// </summary>
     internal static void Apply(JsonElement root, string source)
     {
+        foreach (var member in root.EnumerateObject())
+        {
+            var expected = member.Name switch { "layers" => JsonValueKind.Object, "walkable" or "ignore" => JsonValueKind.Array, _ => JsonValueKind.Undefined };
+            if (expected == JsonValueKind.Undefined) Log.Warning($"{source}: unknown field {member.Name} ignored");
+            else if (member.Value.ValueKind != expected) Log.Warning($"{source}: {member.Name} is {member.Value.ValueKind}, not {expected}; its default is kept");
+            else if (expected == JsonValueKind.Array && member.Value.GetArrayLength() > MaxEntries)
+            {
+                Log.Warning($"{source}: {member.Name}: {member.Value.GetArrayLength()} entries, more than the limit of {MaxEntries}; refused");
+                return;
+            }
+        }
         if (root.TryGetProperty("layers", out var layers) && layers.ValueKind == JsonValueKind.Object)
         {
             foreach (var p in layers.EnumerateObject())

@@ -11,7 +11,10 @@ public sealed class Light : Behaviour
     /// <summary>0 = no shadow, 1 = full-strength shadow.</summary>
     [DesignerField] public float shadowStrength = 1f;
 
-    static Light() => StaticState.Register(() => live.Clear());
+    // the set keeps registration constant time with tens of thousands of lights; the list keeps their order
+    private static readonly HashSet<Light> liveSet = new();
+
+    static Light() => StaticState.Register(() => { live.Clear(); liveSet.Clear(); });
 
     /// <summary>Active, enabled lights in the order they came alive.</summary>
     public static IReadOnlyList<Light> AllLights => live;
@@ -24,8 +27,11 @@ public sealed class Light : Behaviour
 
     internal override void EngineEnable()
     {
-        if (!live.Contains(this)) live.Add(this);
+        if (liveSet.Add(this)) live.Add(this);
     }
 
-    internal override void EngineDisable() => live.Remove(this);
+    internal override void EngineDisable()
+    {
+        if (liveSet.Remove(this)) live.Remove(this);
+    }
 }

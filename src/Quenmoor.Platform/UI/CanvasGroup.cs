@@ -15,19 +15,18 @@ public sealed class CanvasGroup : Behaviour
     [DesignerField] public bool ignoreParentGroups;
 
     /// <summary>The combined state of the groups at and above <paramref name="obj"/>.</summary>
-    public static GroupState StateAt(SceneObject obj)
+    public static GroupState StateAt(SceneObject obj) => StateAt(obj.Transform);
+
+    // the parents' state first, then this object's group on top; a group that ignores its parents starts afresh
+    private static GroupState StateAt(Transform? t)
     {
-        var chain = new List<CanvasGroup>();
-        for (var t = obj.Transform; t != null; t = t.Parent)
+        for (; t != null; t = t.Parent)
         {
             var g = t.SceneObject.GetComponent<CanvasGroup>();
             if (g == null || !g.IsActiveAndEnabled) continue;
-            chain.Add(g);
-            if (g.ignoreParentGroups) break;
+            return g.ignoreParentGroups ? GroupState.Default.With(g) : StateAt(t.Parent).With(g);
         }
-        var state = GroupState.Default;
-        for (int i = chain.Count - 1; i >= 0; i--) state = state.With(chain[i]);
-        return state;
+        return GroupState.Default;
     }
 }
 

@@ -23,19 +23,50 @@ namespace Quenmoor.Platform.UI;
 /// </summary>
 public static class UiDrawList
 {
+    // two lists used in turn, each with its own pool of commands: the steady state allocates nothing, and the list a
+    // backend holds stays as built until the build after next
+    private sealed class Buffer
+    {
+        public readonly List<UiDrawCommand> List = new();
+        private readonly List<UiDrawCommand> pool = new();
+        private int used;
+
+        public void Reset()
+        {
+            List.Clear();
+            used = 0;
+        }
+
+        public UiDrawCommand Next()
+        {
+            if (used == pool.Count) pool.Add(new UiDrawCommand());
+            return pool[used++];
+        }
+    }
+
+    private static Buffer[] buffers = { new(), new() };
+    private static int current;
     private static List<UiDrawCommand> commands = new();
+    private static readonly List<UiTree.Item> items = new();
+    private static readonly List<Canvas> roots = new();
 
-    static UiDrawList() => StaticState.Register(() => commands = new List<UiDrawCommand>());
+    static UiDrawList() => StaticState.Register(() =>
+    {
+        buffers = new[] { new Buffer(), new Buffer() };
+        commands = new List<UiDrawCommand>();
+    });
 
-    /// <summary>The last built list; a new list object each frame, so a backend may keep it while drawing.</summary>
+    /// <summary>The last built list. Two lists are used in turn, so a backend may keep this one while the next is built.</summary>
     public static IReadOnlyList<UiDrawCommand> Commands => commands;
 
     /// <summary>Rebuilds the list now (the engine does it every frame; tests call it after changing the UI).</summary>
     public static void Build()
     {
-        var list = new List<UiDrawCommand>();
-        var items = new List<UiTree.Item>();
-        foreach (var canvas in UiTree.RootCanvasesInDrawOrder())
+        current ^= 1;
+        var buffer = buffers[current];
+        buffer.Reset();
+        var list = buffer.List;
+        foreach (var canvas in UiTree.RootCanvasesInDrawOrder(roots))
         {
             items.Clear();
             UiTree.Walk(canvas, items);
@@ -44,16 +75,17 @@ public static class UiDrawList
             var toWorld = world ? canvas.Transform.LocalToWorld : Matrix4x4.Identity;
             foreach (var item in items)
             {
-                var cmd = Make(item, world, scale, toWorld);
+                var cmd = Make(buffer, item, world, scale, toWorld);
                 if (cmd == null) continue;
-                if (item.Graphic is Text { shadowColor.a: > 0f } t) list.Add(Shadow(cmd, t, item, world ? 1f : scale));
+                if (item.Graphic is Text { shadowColor.a: > 0f } t) list.Add(Shadow(buffer, cmd, t, item, world ? 1f : scale));
                 list.Add(cmd);
             }
         }
+        items.Clear();
         commands = list;
     }
 
-    private static UiDrawCommand? Make(UiTree.Item item, bool world, float scale, Matrix4x4 toWorld)
+    private static UiDrawCommand? Make(Buffer buffer, UiTree.Item item, bool world, float scale, Matrix4x4 toWorld)
     {
         var g = item.Graphic;
         var color = g.color * g.Tint;
@@ -67,39 +99,51 @@ public static class UiDrawList
         switch (g)
         {
             case Image img:
+            {
                 var sprite = img.sprite;
                 if (img.preserveAspect && sprite != null && img.type != ImageType.Sliced) r = FitAspect(r, sprite.Rect.Size);
                 var border = Vector4.Zero;
                 if (img.type == ImageType.Sliced && sprite != null)
                     border = sprite.Border * (100f / sprite.PixelsPerUnit) * (world ? 1f : scale);
-                return new UiDrawCommand
-                {
-                    Kind = UiDrawKind.Quad, WorldSpace = world, CanvasToWorld = toWorld, Rect = r, Color = color,
-                    SortingOrder = order, Source = g, Sprite = sprite, Uv = sprite?.UvRect ?? new Rect(0, 0, 1, 1),
-                    ImageType = img.type, FillMethod = img.fillMethod, FillOrigin = img.fillOrigin,
-                    FillAmount = img.type == ImageType.Filled ? img.fillAmount : 1f, FillClockwise = img.fillClockwise,
-                    Border = border,
-                };
+                var c = buffer.Next();
+                c.Set(UiDrawKind.Quad, world, toWorld, r, color, order, g);
+                c.Sprite = sprite;
+                c.Uv = sprite?.UvRect ?? new Rect(0, 0, 1, 1);
+                c.ImageType = img.type;
+                c.FillMethod = img.fillMethod;
+                c.FillOrigin = img.fillOrigin;
+                c.FillAmount = img.type == ImageType.Filled ? img.fillAmount : 1f;
+                c.FillClockwise = img.fillClockwise;
+                c.Border = border;
+                return c;
+            }
             case Text txt:
+            {
                 if (string.IsNullOrEmpty(txt.text)) return null;
-                return new UiDrawCommand
-                {
-                    Kind = UiDrawKind.Text, WorldSpace = world, CanvasToWorld = toWorld, Rect = r, Color = color,
-                    SortingOrder = order, Source = g, Text = txt.text, FontSize = txt.fontSize * (world ? 1f : scale),
-                    Alignment = txt.alignment,
-                };
+                var c = buffer.Next();
+                c.Set(UiDrawKind.Text, world, toWorld, r, color, order, g);
+                c.Text = txt.text;
+                c.FontSize = txt.fontSize * (world ? 1f : scale);
+                c.Alignment = txt.alignment;
+                return c;
+            }
             default:
                 return null;
         }
     }
 
-    private static UiDrawCommand Shadow(UiDrawCommand text, Text t, UiTree.Item item, float scale)
+    private static UiDrawCommand Shadow(Buffer buffer, UiDrawCommand text, Text t, UiTree.Item item, float scale)
     {
         var c = t.shadowColor;
         c.a *= item.Groups.Alpha * t.color.a;
         var o = t.shadowOffset * scale;
         var r = text.Rect;
-        return text with { Rect = new Rect(r.x + o.X, r.y + o.Y, r.width, r.height), Color = c };
+        var shadow = buffer.Next();
+        shadow.Set(UiDrawKind.Text, text.WorldSpace, text.CanvasToWorld, new Rect(r.x + o.X, r.y + o.Y, r.width, r.height), c, text.SortingOrder, text.Source!);
+        shadow.Text = text.Text;
+        shadow.FontSize = text.FontSize;
+        shadow.Alignment = text.Alignment;
+        return shadow;
     }
 
     private static Rect FitAspect(Rect r, Vector2 spriteSize)

@@ -8,14 +8,23 @@ namespace Quenmoor.Platform.UI;
 /// </summary>
 public sealed class UiSystem : EngineSystem
 {
+    // two size maps swapped each frame, and reused buffers: the steady state allocates nothing
     private Dictionary<RectTransform, Vector2> sizes = new();
+    private Dictionary<RectTransform, Vector2> spare = new();
+    private readonly List<RectTransform> rects = new();
+    private readonly List<Canvas> roots = new();
+    private readonly List<RectTransform> changed = new();
+    private readonly List<UiControl> controls = new();
+    private readonly List<Component> handlers = new();
 
     public override void BeforeUpdate() => EventSystem.Process();
 
     public override void AfterLateUpdate()
     {
         Packages.ProgressBar.AdvanceAll(EngineTime.Delta);
-        foreach (var c in UiControl.Live.ToArray())
+        controls.Clear();
+        controls.AddRange(UiControl.Live);
+        foreach (var c in controls)
             if (c.IsActiveAndEnabled) c.Refresh();
         NotifyResized();
         UiDrawList.Build();
@@ -23,18 +32,22 @@ public sealed class UiSystem : EngineSystem
 
     private void NotifyResized()
     {
-        var now = new Dictionary<RectTransform, Vector2>();
-        var changed = new List<RectTransform>();
-        foreach (var rt in UiTree.AllRects())
+        var now = spare;
+        now.Clear();
+        changed.Clear();
+        foreach (var rt in UiTree.AllRects(rects, roots))
         {
             var size = rt.ScreenRect.Size;
             now[rt] = size;
             if (sizes.TryGetValue(rt, out var before) && Vector2.DistanceSquared(before, size) > 1e-8f) changed.Add(rt);
         }
+        spare = sizes;
         sizes = now;
         foreach (var rt in changed)
         {
-            foreach (var c in rt.SceneObject.Components.ToArray())
+            handlers.Clear();
+            handlers.AddRange(rt.SceneObject.ComponentList);
+            foreach (var c in handlers)
             {
                 if (c is not IRectResizeHandler h || c is not Behaviour { IsActiveAndEnabled: true }) continue;
                 try { h.OnRectResized(); }

@@ -8,18 +8,28 @@ internal static class UiTree
 {
     internal readonly record struct Item(Graphic Graphic, Canvas Canvas, GroupState Groups);
 
-    public static List<Canvas> RootCanvasesInDrawOrder()
+    private static readonly Comparison<Canvas> DrawOrder = static (a, b) =>
     {
-        var roots = new List<Canvas>();
-        foreach (var c in Canvas.Live)
-            if (c.IsActiveAndEnabled && !c.IsDestroyed && c.IsRootCanvas) roots.Add(c);
-        roots.Sort(static (a, b) =>
+        int w = b.IsWorldSpace.CompareTo(a.IsWorldSpace);
+        if (w != 0) return w;
+        int s = a.sortingOrder.CompareTo(b.sortingOrder);
+        return s != 0 ? s : a.CreationIndex.CompareTo(b.CreationIndex);
+    };
+
+    public static List<Canvas> RootCanvasesInDrawOrder() => RootCanvasesInDrawOrder(new List<Canvas>());
+
+    /// <summary>Fills <paramref name="roots"/> (cleared first), so a per-frame caller can keep one list.</summary>
+    public static List<Canvas> RootCanvasesInDrawOrder(List<Canvas> roots)
+    {
+        roots.Clear();
+        var live = Canvas.Live;
+        for (int i = 0; i < live.Count; i++)
         {
-            int w = b.IsWorldSpace.CompareTo(a.IsWorldSpace);
-            if (w != 0) return w;
-            int s = a.sortingOrder.CompareTo(b.sortingOrder);
-            return s != 0 ? s : a.CreationIndex.CompareTo(b.CreationIndex);
-        });
+            var c = live[i];
+            if (c.IsActiveAndEnabled && !c.IsDestroyed && c.IsRootCanvas) roots.Add(c);
+        }
+        // List.Sort is unstable; creation order breaks every tie, so the order is still fixed
+        roots.Sort(DrawOrder);
         return roots;
     }
 
@@ -40,17 +50,20 @@ internal static class UiTree
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         var group = obj.GetComponent<CanvasGroup>();
         if (group != null && group.IsActiveAndEnabled) state = state.With(group);
-        foreach (var c in obj.Components)
-            if (c is Graphic g && g.IsActiveAndEnabled) into.Add(new Item(g, canvas, state));
+        var components = obj.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Graphic g && g.IsActiveAndEnabled) into.Add(new Item(g, canvas, state));
         var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) Visit(children[i], canvas, state, into);
     }
 
     /// <summary>Every rect transform of the live canvases, parents first.</summary>
-    public static List<RectTransform> AllRects()
+    public static List<RectTransform> AllRects() => AllRects(new List<RectTransform>(), new List<Canvas>());
+
+    public static List<RectTransform> AllRects(List<RectTransform> list, List<Canvas> roots)
     {
-        var list = new List<RectTransform>();
-        foreach (var c in RootCanvasesInDrawOrder()) CollectRects(c.Transform, list);
+        list.Clear();
+        foreach (var c in RootCanvasesInDrawOrder(roots)) CollectRects(c.Transform, list);
         return list;
     }
 
@@ -59,6 +72,7 @@ internal static class UiTree
         var obj = t.SceneObject;
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
         if (obj.GetComponent<RectTransform>() is { } rt) into.Add(rt);
-        foreach (var child in t.ChildList) CollectRects(child, into);
+        var children = t.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectRects(children[i], into);
     }
 }

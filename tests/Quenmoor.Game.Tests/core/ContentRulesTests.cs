@@ -213,6 +213,7 @@ public sealed class ContentRulesTests
             if (obj.GetComponent<UniqueID>() == null) broken.Add(where + " has no UniqueID");
             if (obj.GetComponent<Quenmoor.Platform.Packages.BuildingPart>() == null) broken.Add(where + " has no BuildingPart, so build mode cannot place it");
             if (obj.GetComponentInChildren<Quenmoor.Platform.Physics.Collider>() == null) broken.Add(where + " has no collider");
+            if (!obj.IsStatic) broken.Add(where + " is not static, so paths do not go round it once placed");
             if (data.icon == null) broken.Add(data.AssetKey + ": no icon");
             EngineObject.DestroyNow(obj);
         }

@@ -158,4 +158,32 @@ public sealed class FreshSceneShoreTests
         Assert.NotEqual(CursorLockMode.Locked, Cursor.LockState);
         Assert.True(Cursor.Visible);
     }
+
+    [Theory]
+    [InlineData("Tree 11", 8, 10)]
+    [InlineData("Rock 02", 8, 12)]
+    public void Bare_hands_fell_a_tree_or_break_a_rock_in_a_handful_of_strikes_each_a_lunge_of_the_model(string name, int min, int max)
+    {
+        var (host, input, player) = Island();
+        using var _ = host;
+        var cam = TheCamera.Get()!.GetCam()!;
+        var target = Scenes.FindObject(name)!.GetComponent<Destructible>()!;
+        var model = player.GetComponentInChildren<Quenmoor.Platform.Animation.Animator>()!;
+        int strikes = 0, lunges = 0;
+        player.GetComponent<PlayerCharacterCombat>()!.onAttackHit += _ => strikes++;
+        var at = cam.WorldToScreenPoint(target.Transform.Position + new Vector3(0f, 0.4f, 0f));
+        Click(host, input, new Vector2(at.X, at.Y));
+
+        bool lunging = false;
+        Assert.True(host.StepUntil(() =>
+        {
+            bool now = model.CurrentStateName == "attack";
+            if (now && !lunging) lunges++;
+            lunging = now;
+            return !EngineObject.Alive(target);
+        }, 60 * 60));
+
+        Assert.InRange(strikes, min, max);
+        Assert.Equal(strikes, lunges);
+    }
 }

@@ -117,4 +117,27 @@ public sealed class GameTimeTickTests
             Save.GetPlayerCharacter(0).timed_bonus_effects[BonusType.SpeedBoost].time));
         Assert.True(EngineObject.Alive(berries) && EngineObject.Alive(shed));
     }
+
+    [Fact]
+    public void Nothing_runs_down_once_the_game_is_over()
+    {
+        PlayerCharacter? player = null;
+        using var world = new WorldFixture(() =>
+        {
+            player = MakePlayer(Vector3.Zero);
+            player.SceneObject.AddComponent<PlayerCharacterCombat>();
+        });
+        var game = TheGame.Get()!;
+        var berries = Item.Create(ItemDef("berry"), new Vector3(2, 0, 2), 1)!;
+        player!.Kill();
+        Seconds(world, 2.5f);
+        Assert.False(game.Enabled);
+        game.SetGameSpeedMultiplier(DayPerSecond);
+        float before = berries.SaveData!.durability;
+
+        Seconds(world, 3f);
+
+        Assert.Equal(before, berries.SaveData!.durability);
+        Assert.True(EngineObject.Alive(berries));
+    }
 }

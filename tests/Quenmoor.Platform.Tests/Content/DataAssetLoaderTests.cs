@@ -53,7 +53,7 @@ public sealed class DataAssetLoaderTests
         Assert.Equal(TestKind.Third, Assets.Get<TestItemData>("items/b")!.kind);
         Assert.Equal("x", a.bonus!.label);
         Assert.Equal(3, a.bonus.count);
-        Assert.True(float.IsNaN(a.ratio));
+        Assert.Equal(0.25f, a.ratio);
         Assert.Equal(double.NegativeInfinity, a.limit);
         Assert.Equal("Item A", a.Title);
         Assert.Equal("a", a.AssetName);

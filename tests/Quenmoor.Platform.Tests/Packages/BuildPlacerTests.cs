@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quenmoor.Platform.Content;
 using Quenmoor.Platform.Hosting;
+using Quenmoor.Platform.Navigation;
 using Quenmoor.Platform.Packages;
 using Quenmoor.Platform.Physics;
 using Quenmoor.Platform.Rendering;
@@ -222,5 +223,35 @@ public sealed class BuildPlacerTests : IDisposable
         Assert.False(placer.SelectPart(Assets.Get<Template>("plain")));
         Assert.Null(placer.Preview);
         Assert.Equal(warnings + 1, host.Log.Count(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void A_placed_static_part_turns_paths_round_it_and_taking_it_away_opens_the_way_again()
+    {
+        Assert.True(NavMesh.Bake(new NavMeshBuildSettings { AgentRadius = 0.5f }));
+        var from = new Vector3(-8, 0, 0);
+        var to = new Vector3(8, 0, 0);
+        float Widest()
+        {
+            var path = new NavMeshPath();
+            NavMesh.CalculatePath(from, to, 1, path);
+            return path.Corners.Max(c => MathF.Abs(c.Z));
+        }
+        Assert.True(Widest() < 0.5f);
+
+        BuildingPart? placed = null;
+        BuildPlacer.OnPartPlaced += p => placed = p;
+        placer.ChangeMode(PlacementMode.Placement);
+        Assert.True(placer.SelectPart(Assets.Get<Template>("wall")));
+        host.Step(); // the preview's start re-bakes nothing
+        Assert.True(Widest() < 0.5f);
+        placer.MovePreview(Down(0, 0));
+        Assert.True(placer.PlaceWithUid("w"));
+        host.Step();
+        Assert.True(Widest() > 3f, "the path goes round the placed wall");
+
+        EngineObject.Destroy(placed!.SceneObject);
+        host.Step();
+        Assert.True(Widest() < 0.5f);
     }
 }

@@ -58,11 +58,28 @@ public sealed class LayersTests : IDisposable
         Assert.Equal(2, host!.Log.Count(LogLevel.Warning)); // layer 40 and the unknown "Ghost"
     }
 
-    [Fact]
-    public void Unreadable_file_warns_and_keeps_the_defaults()
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData("null")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("\"layers\"")]
+    public void Unreadable_file_or_one_of_the_wrong_shape_keeps_the_defaults_with_an_error_naming_it(string text)
     {
-        Start("{ not json");
+        Start(text);
         Assert.Equal(9, Layers.NameToLayer("Floor"));
-        Assert.Equal(1, host!.Log.Count(LogLevel.Warning));
+        Assert.Contains(host!.Log.At(LogLevel.Error), l => l.StartsWith("physics.json: ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("""{ "layers": null }""", "layers is Null")]
+    [InlineData("""{ "walkable": "Floor" }""", "walkable is String")]
+    [InlineData("""{ "ignore": {} }""", "ignore is Object")]
+    [InlineData("""{ "walls": [] }""", "unknown field walls")]
+    public void Field_of_the_wrong_shape_keeps_its_default_with_a_warning_naming_it(string text, string warned)
+    {
+        Start(text);
+        Assert.Equal(9, Layers.NameToLayer("Floor"));
+        Assert.Contains(host!.Log.At(LogLevel.Warning), l => l.StartsWith("physics.json: " + warned, StringComparison.Ordinal));
     }
 }

@@ -91,3 +91,34 @@ public sealed class TextShadowTests : UiFixture
         Assert.Same(plain, cmds[2].Source);
     }
 }
+
+public sealed class UiFrameAllocationTests : UiFixture
+{
+    [Fact]
+    public void Laying_out_and_listing_a_steady_ui_allocates_nothing()
+    {
+        var canvas = MakeCanvas();
+        var tex = new Texture(32, 32);
+        var frame = new Sprite(tex, new Rect(0, 0, 32, 32), new Vector2(0.5f, 0.5f), new Vector4(8, 8, 8, 8), 100f, "frame");
+        var panel = MakeImage(canvas, "panel", 0, 0, 400, 300);
+        panel.SceneObject.AddComponent<CanvasGroup>(g => g.alpha = 0.8f);
+        for (int i = 0; i < 10; i++)
+        {
+            var slot = MakeImage(panel, "slot", 10 + i * 36, 10, 32, 32);
+            slot.sprite = frame;
+            slot.type = ImageType.Sliced;
+            slot.SceneObject.AddComponent<Button>();
+            MakeRect(slot, "count", 0, 0, 32, 16).AddComponent<Text>(t => { t.text = "3"; t.shadowColor = new Color(0, 0, 0, 0.5f); });
+        }
+        var bar = MakeImage(panel, "bar", 10, 60, 200, 20);
+        bar.type = ImageType.Filled;
+        bar.fillAmount = 0.4f;
+        var ui = new UiSystem();
+        for (int i = 0; i < 5; i++) ui.AfterLateUpdate();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) ui.AfterLateUpdate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(32, UiDrawList.Commands.Count);
+    }
+}

@@ -6,8 +6,8 @@ using Quenmoor.Platform;
 namespace QuenmoorEngine;
 
 // Re-creation of the saved world: one kind of record per stage, the script pause held from the first stage until
-// the world is complete. Each stage calls the owning class's create-from-record; a new record kind adds its stage
-// call here (see /work/notes/HEADSUP.md).
+// the world is complete. Each stage calls the owning class's create-from-record; a new record kind adds a stage
+// method below and its place in the stage list of InstantiateObjects.
 public sealed partial class TheGame
 {
     public const string SpawnRootName = "SaveFileSpawns";

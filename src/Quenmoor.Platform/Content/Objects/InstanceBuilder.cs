@@ -6,11 +6,9 @@ namespace Quenmoor.Platform.Content;
 /// </summary>
 internal sealed class InstanceBuilder
 {
-    // nested templates deeper than this are a loop in the content
-    private const int MaxNesting = 32;
-
     private readonly List<Pending> pending = new();
-    private int nesting;
+    // templates being built, outermost first: a key met again is a loop in the content
+    private readonly List<string> building = new();
 
     private readonly record struct Pending(
         Component? Target, (MemberSetter Member, Prepared Value)[] Fields, IInstanceScope Scope,
@@ -29,19 +27,20 @@ internal sealed class InstanceBuilder
     {
         var root = template.Root;
         if (root == null) return null;
-        if (nesting >= MaxNesting)
+        if (building.Contains(template.Key))
         {
-            Log.Error($"Template '{template.Key}' nests itself; the loop was cut at depth {MaxNesting}");
+            // refused at the first repeat: a cut at some depth would still build an exponential tree
+            Log.Error($"templates/{template.Key}.json: Template '{template.Key}' nests itself ({string.Join(" > ", building)} > {template.Key}); the repeat is left out");
             return null;
         }
-        nesting++;
+        building.Add(template.Key);
         try
         {
             var scope = new TemplateScope();
             scope.Root = Build(root, parent, scope);
             return scope.Root;
         }
-        finally { nesting--; }
+        finally { building.RemoveAt(building.Count - 1); }
     }
 
     /// <summary>Sets every designer value; overrides come after the values they change.</summary>

@@ -6,6 +6,10 @@ namespace Quenmoor.Platform.Content;
 /// <summary>Reads the object entries of one template or scene file into defs, warning about whatever it cannot use.</summary>
 internal sealed class NodeParser(string file)
 {
+    /// <summary>Most components or children of one object, and objects of one scene: each becomes work at every
+    /// instantiation, so a huge array is damage, not design.</summary>
+    public const int MaxEntries = 4096;
+
     private static readonly HashSet<string> objectKeys = new(StringComparer.Ordinal)
         { "name", "layer", "static", "active", "position", "rotation", "scale", "components", "children" };
     private static readonly HashSet<string> instanceKeys = new(StringComparer.Ordinal)
@@ -35,7 +39,9 @@ internal sealed class NodeParser(string file)
         var components = new List<ComponentDef>();
         if (e.TryGetProperty("components", out var comps))
         {
-            if (comps.ValueKind == JsonValueKind.Array)
+            if (comps.ValueKind == JsonValueKind.Array && comps.GetArrayLength() > MaxEntries)
+                Log.Warning($"{file}: field '{path}.components': {comps.GetArrayLength()} entries, more than the limit of {MaxEntries}; refused");
+            else if (comps.ValueKind == JsonValueKind.Array)
             {
                 foreach (var c in comps.EnumerateArray())
                 {
@@ -48,7 +54,9 @@ internal sealed class NodeParser(string file)
         var children = new List<NodeDef>();
         if (e.TryGetProperty("children", out var kids))
         {
-            if (kids.ValueKind == JsonValueKind.Array)
+            if (kids.ValueKind == JsonValueKind.Array && kids.GetArrayLength() > MaxEntries)
+                Log.Warning($"{file}: field '{path}.children': {kids.GetArrayLength()} entries, more than the limit of {MaxEntries}; refused");
+            else if (kids.ValueKind == JsonValueKind.Array)
             {
                 foreach (var k in kids.EnumerateArray())
                 {
@@ -192,7 +200,11 @@ internal sealed class NodeParser(string file)
 
     private Vector3? ReadVector(JsonElement v, string field, string expected)
     {
-        if (ValueReader.ReadNumbers(v, 3, 3, out var f)) return new Vector3(f[0], f[1], f[2]);
+        if (ValueReader.ReadNumbers(v, 3, 3, out var f))
+        {
+            if (f.All(float.IsFinite)) return new Vector3(f[0], f[1], f[2]);
+            expected = "finite numbers " + expected;
+        }
         Wrong(field, expected, v);
         return null;
     }

@@ -10,6 +10,10 @@ namespace Quenmoor.Platform.Content;
 /// </summary>
 internal sealed class ValueReader(string file, bool allowRelative)
 {
+    /// <summary>Most entries of any content array: every array drives work (shapes painted, parts built, components
+    /// added), and a huge one would keep start-up busy for minutes. Content today has at most about 50.</summary>
+    public const int MaxArrayLength = 1024;
+
     public string File { get; } = file;
 
     /// <summary>Null when the value cannot be used (already logged).</summary>
@@ -19,6 +23,8 @@ internal sealed class ValueReader(string file, bool allowRelative)
         if (e.ValueKind == JsonValueKind.Null)
         {
             if (type.IsValueType && underlying == null) return Wrong(field, "a value", e);
+            // null is how content says "no reference"; a text has no such meaning, and a null one breaks lookups by it
+            if (type == typeof(string)) return Wrong(field, "a string", e);
             return ConstantValue.Null;
         }
         type = underlying ?? type;
@@ -28,7 +34,13 @@ internal sealed class ValueReader(string file, bool allowRelative)
         if (type == typeof(string))
             return e.ValueKind == JsonValueKind.String ? new ConstantValue(e.GetString()) : Wrong(field, "a string", e);
         if (type == typeof(float) || type == typeof(double))
-            return ReadFloat(e, out var d) ? new ConstantValue(type == typeof(float) ? (object)(float)d : d) : Wrong(field, "a number", e);
+        {
+            if (!ReadFloat(e, out var d)) return Wrong(field, "a number", e);
+            // a float must be finite; a double may say "NaN" or "Infinity" on purpose, but a number beyond its range is damage
+            if (type == typeof(float) && !float.IsFinite((float)d)) return NotFinite(field, e);
+            if (e.ValueKind == JsonValueKind.Number && !double.IsFinite(d)) return NotFinite(field, e);
+            return new ConstantValue(type == typeof(float) ? (object)(float)d : d);
+        }
         if (IsInteger(type)) return ReadInteger(e, type, field);
         if (type.IsEnum) return ReadEnum(e, type, field);
         if (type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4) || type == typeof(Quaternion))
@@ -96,6 +108,12 @@ internal sealed class ValueReader(string file, bool allowRelative)
         }
     }
 
+    private Prepared? NotFinite(string field, JsonElement e)
+    {
+        Log.Warning($"{File}: field '{field}': {e.GetRawText()} is not a finite number in range; refused, the default is kept");
+        return null;
+    }
+
     private static bool IsInteger(Type t) =>
         t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte)
         || t == typeof(uint) || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte);
@@ -123,7 +141,12 @@ internal sealed class ValueReader(string file, bool allowRelative)
     private Prepared? ReadEnum(JsonElement e, Type type, string field)
     {
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out var n))
-            return new ConstantValue(Enum.ToObject(type, n));
+        {
+            var value = Enum.ToObject(type, n);
+            if (Enum.IsDefined(type, value) || type.IsDefined(typeof(FlagsAttribute), false)) return new ConstantValue(value);
+            Log.Warning($"{File}: field '{field}': {n} names no {type.Name}; refused");
+            return null;
+        }
         if (e.ValueKind == JsonValueKind.String)
         {
             var s = e.GetString()!;
@@ -140,6 +163,7 @@ internal sealed class ValueReader(string file, bool allowRelative)
         int n = type == typeof(Vector2) ? 2 : type == typeof(Vector4) ? 4 : 3;
         string what = type == typeof(Quaternion) ? "[x, y, z] in degrees" : $"an array of {n} numbers";
         if (!ReadNumbers(e, n, n, out var f)) return Wrong(field, what, e);
+        if (f.Any(x => !float.IsFinite(x))) return NotFinite(field, e);
         object v = n switch
         {
             2 => new Vector2(f[0], f[1]),
@@ -155,7 +179,10 @@ internal sealed class ValueReader(string file, bool allowRelative)
         if (e.ValueKind == JsonValueKind.String && Color.TryParseHex(e.GetString()!, out var c) && e.GetString()!.StartsWith('#'))
             return new ConstantValue(c);
         if (ReadNumbers(e, 3, 4, out var f))
+        {
+            if (f.Any(x => !float.IsFinite(x))) return NotFinite(field, e);
             return new ConstantValue(new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f));
+        }
         return Wrong(field, "\"#rrggbb\", \"#rrggbbaa\" or [r, g, b, a]", e);
     }
 
@@ -178,6 +205,11 @@ internal sealed class ValueReader(string file, bool allowRelative)
     private Prepared? ReadSequence(JsonElement e, Type type, Type elementType, string field)
     {
         if (e.ValueKind != JsonValueKind.Array) return Wrong(field, "an array", e);
+        if (e.GetArrayLength() > MaxArrayLength)
+        {
+            Log.Warning($"{File}: field '{field}': {e.GetArrayLength()} entries, more than the limit of {MaxArrayLength}; refused");
+            return null;
+        }
         var items = new Prepared[e.GetArrayLength()];
         int i = 0;
         foreach (var x in e.EnumerateArray())
@@ -221,17 +253,23 @@ internal sealed class ValueReader(string file, bool allowRelative)
         if (e.ValueKind != JsonValueKind.String) return Wrong(field, $"a {type.Name} key", e);
         var key = e.GetString()!;
         object? found;
-        try { found = resolve(key); }
+        try
+        {
+            ContentTypes.ResolvingForContent = true;
+            found = resolve(key);
+        }
         catch (Exception ex)
         {
             Log.Warning($"{File}: field '{field}': {type.Name} '{key}' failed to load: {ex.Message}");
             return null;
         }
+        finally { ContentTypes.ResolvingForContent = false; }
         if (found == null || !type.IsInstanceOfType(found))
         {
             Log.Warning($"{File}: field '{field}': no {type.Name} with key '{key}'");
             return null;
         }
+        if (ContentTypes.IsStandIn(found)) Log.Warning($"{File}: field '{field}': no {type.Name} with key '{key}'; a stand-in is shown");
         return new ConstantValue(found);
     }
 

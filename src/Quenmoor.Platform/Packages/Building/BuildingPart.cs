@@ -34,9 +34,20 @@ public sealed class BuildingPart : Behaviour
         {
             AttachedSocket = null;
             AttachedGroup = null;
+            RebakeNavigation();
         }
         PartStarted?.Invoke(this);
     }
 
-    protected override void OnDestroyed() => PartDestroyed?.Invoke(this);
+    protected override void OnDestroyed()
+    {
+        if (State != PartState.Preview) RebakeNavigation();
+        PartDestroyed?.Invoke(this);
+    }
+
+    // a static part standing or gone changes where walkers can go; a preview never counts
+    private void RebakeNavigation()
+    {
+        if (SceneObject.IsStatic) Navigation.NavMesh.RebakeUnder(SceneObject);
+    }
 }

@@ -40,7 +40,7 @@ public static class ArtIcons
     {
         if (built.TryGetValue(key, out var texture)) return texture;
         if (files.TryGetValue(key, out var path)) texture = Load(key, path);
-        else Log.Warning($"No icon '{key}' in art/icons");
+        else if (!Content.ContentTypes.ResolvingForContent) Log.Warning($"No icon '{key}' in art/icons");
         texture ??= StandIn;
         built[key] = texture;
         return texture;
@@ -54,6 +54,7 @@ public static class ArtIcons
         slices.TryGetValue(key, out var slice);
         sprite = new Sprite(texture, new Rect(0, 0, texture.Width, texture.Height), new System.Numerics.Vector2(0.5f, 0.5f),
             SliceWithin(slice, texture), 100f, SpritePrefix + key);
+        if (ReferenceEquals(texture, StandIn)) Content.ContentTypes.MarkStandIn(sprite);
         sprites[key] = sprite;
         return sprite;
     }

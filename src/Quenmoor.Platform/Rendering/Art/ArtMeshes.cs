@@ -32,13 +32,23 @@ public static class ArtMeshes
         if (built.TryGetValue(key, out var mesh)) return mesh;
         if (files.TryGetValue(key, out var path)) mesh = Load(key, path);
         else if (Enum.TryParse<PrimitiveType>(key, ignoreCase: false, out var p) && p != PrimitiveType.None) mesh = Mesh.Primitive(p);
-        else Log.Warning($"No mesh '{key}' in art/meshes");
+        else if (!Content.ContentTypes.ResolvingForContent) Log.Warning($"No mesh '{key}' in art/meshes");
         built[key] = mesh;
         return mesh;
     }
 
     /// <summary>As <see cref="Get"/>, but a missing mesh comes back as a magenta box, so content that names one shows where it is.</summary>
-    public static Mesh GetOrStandIn(string key) => Get(key) ?? StandIn;
+    public static Mesh GetOrStandIn(string key) => Get(key) ?? MarkedStandIn;
+
+    private static Mesh MarkedStandIn
+    {
+        get
+        {
+            var mesh = StandIn;
+            Content.ContentTypes.MarkStandIn(mesh);
+            return mesh;
+        }
+    }
 
     private static Mesh? standIn;
 

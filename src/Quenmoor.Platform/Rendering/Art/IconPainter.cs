@@ -10,6 +10,10 @@ public static class IconPainter
 {
     public const int MinSize = 8;
     public const int MaxSize = 512;
+    /// <summary>Tallest glyph, in icon heights.</summary>
+    public const float MaxGlyphHeight = 2f;
+    /// <summary>Most shapes plus polygon points in one icon.</summary>
+    public const int MaxShapePoints = 4096;
     private const int Samples = 4;
 
     private readonly record struct Layer(Func<Vector2, float> Distance, Color Fill, Color Border, float BorderWidth, Vector2 Min, Vector2 Max);
@@ -22,6 +26,13 @@ public static class IconPainter
         {
             warn($"size {size} is outside {MinSize}..{MaxSize}");
             size = Math.Clamp(size, MinSize, MaxSize);
+        }
+        long points = recipe.shapes.Sum(sh => (long)(sh?.points.Length ?? 0) + 1);
+        if (points > MaxShapePoints)
+        {
+            // every pixel measures its distance to every edge: past this the icon takes seconds to paint
+            warn($"field 'shapes': {points} shapes and points, more than the limit of {MaxShapePoints}; the shapes are refused");
+            recipe.shapes = Array.Empty<IconShape>();
         }
         var layers = new List<Layer>();
         if (recipe.background != null) AddBackground(layers, recipe.background);
@@ -173,7 +184,14 @@ public static class IconPainter
         foreach (var ch in text)
             if (!PixelFont.Has(ch)) warn($"glyph: the pixel font has no '{ch}'");
 
-        int scale = Math.Max(1, (int)MathF.Round(glyph.height * size / PixelFont.Height));
+        float h = glyph.height;
+        if (!(h >= 0f && h <= MaxGlyphHeight))
+        {
+            // the glyph is drawn cell by cell: a huge height would loop for minutes over pixels outside the icon
+            warn($"field 'glyph.height': {h} is outside 0..{MaxGlyphHeight}; clamped");
+            h = float.IsNaN(h) ? 0.5f : Math.Clamp(h, 0f, MaxGlyphHeight);
+        }
+        int scale = Math.Max(1, (int)MathF.Round(h * size / PixelFont.Height));
         int width = (text.Length * (PixelFont.Width + 1) - 1) * scale;
         int height = PixelFont.Height * scale;
         int left = (int)MathF.Round(glyph.position.X * size - width / 2f);

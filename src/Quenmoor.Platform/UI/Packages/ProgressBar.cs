@@ -80,10 +80,16 @@ public class ProgressBar : Behaviour
 
     private static float Sanitize(float v) => float.IsNaN(v) ? 0f : MathX.Clamp01(v);
 
+    private static readonly List<ProgressBar> advancing = new();
+
     internal static void AdvanceAll(float dt)
     {
-        foreach (var bar in live.ToArray())
+        // a copy, since a bar may go away while advancing; reused so a frame allocates nothing
+        advancing.Clear();
+        advancing.AddRange(live);
+        foreach (var bar in advancing)
             if (bar.IsActiveAndEnabled) bar.Advance(dt);
+        advancing.Clear();
     }
 
     internal override void EngineEnable()
