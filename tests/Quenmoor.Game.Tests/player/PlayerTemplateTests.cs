@@ -50,4 +50,27 @@ public sealed class PlayerTemplateTests
             Assert.True(a.deplete_hp_loss < 0f);
         }
     }
+
+    [Fact]
+    public void Sleeping_in_the_shipped_bed_heals_and_restores_energy_at_the_faster_game_speed()
+    {
+        using var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
+        new SceneObject("Data").AddComponent<TheData>(d => d.data = Assets.Get<GameData>("settings/game"));
+        Quenmoor.Game.Tests.Core.GameHost.StartGame(new PlayerData("player"));
+        var bed = Assets.Get<Template>("world/bed")!.Instantiate(new Vector3(3f, 0f, 0f), Quaternion.Identity);
+        var player = Assets.Get<Template>("player")!.Instantiate(Vector3.Zero, Quaternion.Identity).GetComponent<PlayerCharacter>()!;
+        host.Step();
+        var data = PlayerCharacterData.Get(0)!;
+        data.attributes[AttributeType.Health] = 50f;
+        data.attributes[AttributeType.Energy] = 20f;
+
+        var select = bed.GetComponent<Selectable>()!;
+        var sleep = select.actions.OfType<ActionSleep>().Single();
+        player.Sleep(sleep, select);
+        host.Step(130);
+
+        Assert.True(player.IsSleeping());
+        Assert.True(data.GetAttributeValue(AttributeType.Health) > 50f);
+        Assert.True(data.GetAttributeValue(AttributeType.Energy) > 20f);
+    }
 }

@@ -92,6 +92,12 @@ public sealed class BuildableTests
         Assert.True(placed.IsBuilt());
         Assert.Equal(new Vector3(4, 0, 4), (Vector3)record.pos);
         Assert.Equal(30f, record.durability);
+
+        // the placed part is what the next load brings back
+        world.SaveAndReload();
+        var back = Construction.GetAll().Single();
+        Assert.Equal(record.uid, back.GetUID());
+        Assert.Equal(new Vector3(4, 0, 4), back.Transform.Position);
     }
 
     [Fact]

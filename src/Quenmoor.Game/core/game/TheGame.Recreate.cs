@@ -6,8 +6,8 @@ using Quenmoor.Platform;
 namespace QuenmoorEngine;
 
 // Re-creation of the saved world: one kind of record per stage, the script pause held from the first stage until
-// the world is complete. Each stage calls the owning class's create-from-record; a new record kind adds its stage
-// call here (see /work/notes/HEADSUP.md).
+// the world is complete. Each stage calls the owning class's create-from-record; a new record kind adds a stage
+// method below and its place in the stage list of InstantiateObjects.
 public sealed partial class TheGame
 {
     public const string SpawnRootName = "SaveFileSpawns";
@@ -92,8 +92,10 @@ public sealed partial class TheGame
         if (!save.IsNewGame()) return false;
         save.play_time = 0.01f;
         if (save.IsWorldGenerated()) return false;
-        // joins here: the island-grid generator. When WorldGridInstancer.Get() is live, StartTask(its GenerateWorld(EndSpawning)) and return true.
-        return false;
+        var generator = WorldGridInstancer.Get();
+        if (generator == null) return false;
+        StartTask(generator.GenerateWorld(EndSpawning));
+        return true;
     }
 
     // ---- stages ---------------------------------------------------------------------------------
