@@ -92,8 +92,10 @@ public sealed partial class TheGame
         if (!save.IsNewGame()) return false;
         save.play_time = 0.01f;
         if (save.IsWorldGenerated()) return false;
-        // joins here: the island-grid generator. When WorldGridInstancer.Get() is live, StartTask(its GenerateWorld(EndSpawning)) and return true.
-        return false;
+        var generator = WorldGridInstancer.Get();
+        if (generator == null) return false;
+        StartTask(generator.GenerateWorld(EndSpawning));
+        return true;
     }
 
     // ---- stages ---------------------------------------------------------------------------------

@@ -26,6 +26,7 @@ public sealed class BlackPanel : UIPanel
     [DesignerField] public Image? fillImage;
 
     private TheGame? game;
+    private WorldGridInstancer? generator;
     private static readonly SceneSingleton<BlackPanel> _instance = new();
 
     public static BlackPanel? Get() => _instance.Get();
@@ -42,7 +43,8 @@ public sealed class BlackPanel : UIPanel
             game.OnBeginSpawning += OnBeginSpawning;
             game.OnEndSpawning += OnEndSpawning;
         }
-        // joins here: WorldGridInstancer.OnProgressChanged, the island-grid generator's progress
+        generator = WorldGridInstancer.Get();
+        if (generator != null) generator.OnProgressChanged += SliderUpdate;
     }
 
     protected override void OnStart()
@@ -59,6 +61,7 @@ public sealed class BlackPanel : UIPanel
             game.OnBeginSpawning -= OnBeginSpawning;
             game.OnEndSpawning -= OnEndSpawning;
         }
+        if (generator != null) generator.OnProgressChanged -= SliderUpdate;
         _instance.Clear(this);
     }
 
