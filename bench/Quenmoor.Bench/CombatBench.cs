@@ -19,15 +19,19 @@ internal static class CombatBench
     private const float Dt = 1f / 60f;
     private const double BudgetMs = 0.05;
 
+    // damage dealt over the timed frames: shows that the players really fought with their gear
+    private static int strikes;
+
     public static int Run()
     {
         Measure(true, out _); Measure(false, out _); // warm-up
         double without = Best(false, out _);
         double with = Best(true, out double queriesUs);
+        int dealt = strikes;
         double cost = with - without;
         Console.WriteLine($"combat: {Players} players without attributes and combat: median frame {without:F4} ms");
         Console.WriteLine($"combat: {Players} players with attributes and combat: median frame {with:F4} ms " +
-                          $"(attributes and combat {cost:+0.0000;-0.0000} ms, budget {BudgetMs} ms)");
+                          $"(attributes and combat {cost:+0.0000;-0.0000} ms, budget {BudgetMs} ms; {dealt} damage dealt in the last run)");
         Console.WriteLine($"combat: one frame's queries of {Players} players (move speed, cooldown, range, damage, armour): {queriesUs:F2} us");
         return 0;
     }
@@ -81,10 +85,15 @@ internal static class CombatBench
             for (int i = 0; i < Players; i++) players[i].AttackTarget(rocks[i]);
 
         var times = new List<double>(Frames);
+        strikes = 0;
         for (int f = 0; f < Frames; f++)
         {
             // rocks never fall: every frame keeps ten attackers busy
-            foreach (var rock in rocks) rock.hp = 1_000_000;
+            foreach (var rock in rocks)
+            {
+                strikes += 1_000_000 - rock.hp;
+                rock.hp = 1_000_000;
+            }
             times.Add(Timing.Millis(() => Engine.Step(Dt)));
         }
 
@@ -122,6 +131,7 @@ internal static class CombatBench
         o.AddComponent<CapsuleCollider>(c => { c.Center = new Vector3(0f, 0.9f, 0f); c.Radius = 0.4f; c.Height = 1.8f; });
         var p = o.AddComponent<PlayerCharacter>(p => p.player_id = id);
         if (!fighting) return p;
+        o.AddComponent<PlayerCharacterInventory>();
         o.AddComponent<PlayerCharacterCombat>();
         o.AddComponent<PlayerCharacterAttribute>(a => a.attributes = new[] { "health", "hunger", "thirst", "happiness", "energy" }
             .Select(k => Assets.Get<AttributeData>("attributes/" + k)).ToArray());

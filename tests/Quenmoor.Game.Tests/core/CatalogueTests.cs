@@ -32,4 +32,27 @@ public sealed class CatalogueTests
         Assert.Null(ConstructionData.Get("tree"));
         Assert.Null(CharacterData.Get("tree"));
     }
+
+    [Theory]
+    [InlineData("null")]
+    [InlineData("\"\"")]
+    public void Definition_without_an_id_is_refused_naming_its_file_and_the_others_load(string id)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "quenmoor-catalogue-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "resources", "items"));
+        File.WriteAllText(Path.Combine(root, "resources", "items", "blank.json"), "{ \"$type\": \"ItemData\", \"id\": " + id + " }");
+        File.WriteAllText(Path.Combine(root, "resources", "items", "wood.json"), "{ \"$type\": \"ItemData\", \"id\": \"wood\" }");
+        try
+        {
+            using var host = Quenmoor.Platform.Hosting.HeadlessHost.Create(root, new[] { typeof(TheData).Assembly });
+            ItemData.Load("items");
+
+            Assert.Equal(new[] { "wood" }, ItemData.GetAll().Select(i => i.id));
+            Assert.Contains(host.Log.Lines, l => l.Text == "resources/items/blank.json: ItemData without an id is refused");
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
 }

@@ -34,7 +34,12 @@ public sealed class Catalogue<T> where T : IdData
     public void Load(string folder)
     {
         Clear();
-        Items.AddRange(Assets.LoadAll<T>(folder));
+        foreach (var item in Assets.LoadAll<T>(folder))
+        {
+            // every lookup goes by id: a definition without one could never be found, and a null key would throw
+            if (string.IsNullOrEmpty(item.id)) Log.Error($"resources/{item.AssetKey}.json: {typeof(T).Name} without an id is refused");
+            else Items.Add(item);
+        }
         Reindex(report: true);
     }
 
