@@ -214,6 +214,8 @@ public sealed class ContentRulesTests
             if (obj.GetComponent<Quenmoor.Platform.Packages.BuildingPart>() == null) broken.Add(where + " has no BuildingPart, so build mode cannot place it");
             if (obj.GetComponentInChildren<Quenmoor.Platform.Physics.Collider>() == null) broken.Add(where + " has no collider");
             if (!obj.IsStatic) broken.Add(where + " is not static, so paths do not go round it once placed");
+            if (obj.GetComponent<Storage>() is { } storage && storage.starting_items is { Length: > 0 })
+                broken.Add(where + " has starting_items: every one a player builds would come filled (set them on the scene's instance)");
             if (data.icon == null) broken.Add(data.AssetKey + ": no icon");
             EngineObject.DestroyNow(obj);
         }
