@@ -122,7 +122,8 @@ public static class UiDrawList
                 if (string.IsNullOrEmpty(txt.text)) return null;
                 var c = buffer.Next();
                 c.Set(UiDrawKind.Text, world, toWorld, r, color, order, g);
-                c.Text = txt.text;
+                // wrapped in canvas units, before the screen scale
+                c.Text = txt.DisplayText(txt.RectTransform.CanvasRect.width);
                 c.FontSize = txt.fontSize * (world ? 1f : scale);
                 c.Alignment = txt.alignment;
                 return c;

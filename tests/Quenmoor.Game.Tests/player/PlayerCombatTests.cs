@@ -233,4 +233,59 @@ public sealed class PlayerCombatTests
         Assert.Equal(85f, Data.GetAttributeValue(AttributeType.Health));
         Assert.Equal(4f * 1.1f, s.Player.GetMoveSpeed(), 4);
     }
+
+    [Fact]
+    public void A_cancelled_attack_strikes_nothing_and_frees_the_player()
+    {
+        using var s = new FightScene();
+        var rock = Target(new Vector3(0f, 0f, 1f), groups: "rocks");
+        s.Player.AttackTarget(rock);
+        s.Combat.DoAttack(rock);
+        s.Frames(20);
+        s.Combat.CancelAttack();
+        Assert.False(s.Combat.IsAttacking());
+        Assert.False(s.Player.IsDoingAction());
+        Assert.Null(s.Player.GetAutoAttackTarget());
+        s.Frames(60);
+        Assert.Equal(100, rock.hp);
+    }
+
+    [Fact]
+    public void A_running_attack_strikes_through_a_pause_while_the_cooldown_stands_still()
+    {
+        using var s = new FightScene();
+        var rock = Target(new Vector3(0f, 0f, 1f), groups: "rocks");
+        s.Player.AttackTarget(rock);
+        s.Combat.DoAttack(rock);
+        s.Game.Pause();
+        s.Frames(90);
+        Assert.Equal(95, rock.hp); // the task counts engine time
+        s.Frames(300);
+        Assert.Equal(95, rock.hp); // no new attack while paused
+        s.Game.Unpause();
+        s.Frames(150);
+        Assert.Equal(90, rock.hp);
+    }
+
+    [Fact]
+    public void A_shot_without_a_target_takes_what_lies_ahead_and_uses_an_arrow()
+    {
+        using var s = new FightScene();
+        Equip("bow");
+        Inventory.AddItem("arrow", 1, 0f, "arrows");
+        var ahead = Target(new Vector3(0f, 0f, 5f), group: AttackGroup.Enemy, groups: "rocks");
+        var aside = Target(new Vector3(4f, 0f, 1f), group: AttackGroup.Enemy, groups: "rocks");
+        ahead.attack_melee_only = false;
+        aside.attack_melee_only = false;
+
+        s.Combat.DoAttackNoTarget();
+        s.Frames(120);
+        Assert.Equal(0, Inventory.CountItem("arrow"));
+        Assert.Equal(93, ahead.hp);
+        Assert.Equal(100, aside.hp);
+
+        s.Combat.DoAttackNoTarget(); // no arrow left: nothing flies
+        s.Frames(120);
+        Assert.Equal(93, ahead.hp);
+    }
 }

@@ -122,3 +122,26 @@ public sealed class UiFrameAllocationTests : UiFixture
         Assert.Equal(32, UiDrawList.Commands.Count);
     }
 }
+
+public sealed class TextWrapTests : UiFixture
+{
+    [Theory]
+    // the headless metrics give half the font size per character: 10 characters per line here
+    [InlineData("the well is dry", "the well\nis dry")]
+    [InlineData("abcdefghijklmno end", "abcdefghijklmno\nend")]   // a word wider than the line keeps a line of its own
+    [InlineData("short", "short")]
+    [InlineData("one two\nthree four five", "one two\nthree four\nfive")]
+    [InlineData("", "")]
+    public void Wrapping_breaks_between_words_to_fit_the_width(string text, string expected) =>
+        Assert.Equal(expected, TextLayout.Wrap(text, 10f, 50f));
+
+    [Fact]
+    public void A_wrapping_label_draws_its_text_broken_to_its_rect_and_a_plain_one_does_not()
+    {
+        var canvas = MakeCanvas();
+        MakeRect(canvas, "page", 0, 0, 50, 100).AddComponent<Text>(t => { t.text = "the well is dry"; t.fontSize = 10; t.wrap = true; });
+        MakeRect(canvas, "plain", 0, 200, 50, 100).AddComponent<Text>(t => { t.text = "the well is dry"; t.fontSize = 10; });
+        host.Step();
+        Assert.Equal(new[] { "the well\nis dry", "the well is dry" }, UiDrawList.Commands.Select(c => c.Text));
+    }
+}

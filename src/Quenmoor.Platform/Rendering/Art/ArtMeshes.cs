@@ -85,7 +85,7 @@ public static class ArtMeshes
         }
         var value = new ValueReader(file, allowRelative: false).Read(doc.RootElement, typeof(MeshRecipe), "");
         if (value?.Make(null) is not MeshRecipe recipe) return null;
-        if (recipe.parts.Length == 0) Log.Warning($"{file}: the recipe has no parts");
+        if (recipe.parts.Length == 0 && recipe.points.Length == 0) Log.Warning($"{file}: the recipe has no parts");
         return MeshCombiner.Build(recipe, key);
     }
 }

@@ -52,8 +52,19 @@ public static class MeshCombiner
             triangles = triangles.ToArray(),
         };
         if (recipe.flat) Facet(mesh);
+        if (recipe.points.Length > 0) AppendPoints(mesh, recipe.points);
         mesh.MarkChanged();
         return mesh;
+    }
+
+    // bare vertices, in their written order, after the triangles' own
+    private static void AppendPoints(Mesh mesh, Vector3[] points)
+    {
+        int n = mesh.vertices.Length;
+        mesh.vertices = mesh.vertices.Concat(points).ToArray();
+        mesh.normals = mesh.normals.Concat(points.Select(_ => Vector3.UnitY)).ToArray();
+        mesh.uvs = mesh.uvs.Concat(points.Select(_ => Vector2.Zero)).ToArray();
+        if (mesh.colors.Length == n) mesh.colors = mesh.colors.Concat(points.Select(_ => Color.White)).ToArray();
     }
 
     /// <summary>Gives every triangle its own vertices and face normal.</summary>

@@ -8,4 +8,6 @@ public sealed class MeshRecipe
     public int seed;
     /// <summary>Faceted shading: every triangle gets its own face normal.</summary>
     public bool flat;
+    /// <summary>Bare vertices without triangles, after the parts: a marker mesh whose vertices are placement points.</summary>
+    public System.Numerics.Vector3[] points = Array.Empty<System.Numerics.Vector3>();
 }
