@@ -23,10 +23,10 @@ public sealed class PauseInputTests : IDisposable
         win=$(xdotool search --sync --onlyvisible --name Quenmoor | head -1)
         xdotool windowfocus --sync "$win"
         press() { xdotool keydown "$1"; sleep 0.15; xdotool keyup "$1"; sleep 1; }
-        xdotool mousemove 640 690
+        xdotool mousemove --window "$win" 640 690
         press Escape
         ls "$2" | grep -c quenmoor$ | sed 's/^/saves before: /'
-        xdotool mousemove 640 260; sleep 0.3; xdotool click 1; sleep 1
+        xdotool mousemove --window "$win" 640 260; sleep 0.3; xdotool click 1; sleep 1
         ls "$2" | grep -c quenmoor$ | sed 's/^/saves after: /'
         press Escape
         kill -TERM "$game"; wait "$game"

@@ -70,11 +70,31 @@ public sealed class SceneObject : EngineObject
     {
         c.Attach(this);
         components.Add(c);
+        lookups?.Clear();
     }
 
-    internal void RemoveComponentRaw(Component c) => components.Remove(c);
+    internal void RemoveComponentRaw(Component c)
+    {
+        components.Remove(c);
+        lookups?.Clear();
+    }
+
+    // first match by type on objects with many components: without it each creation step that looks for a sibling
+    // scans them all, and tens of thousands of components on one object take minutes to build
+    private Dictionary<Type, Component?>? lookups;
+    private const int LookupCacheFrom = 16;
 
     public T? GetComponent<T>() where T : class
+    {
+        if (components.Count < LookupCacheFrom) return Scan<T>();
+        lookups ??= new();
+        if (lookups.TryGetValue(typeof(T), out var hit) && (hit == null || !hit.IsDestroyed)) return hit as T;
+        var found = Scan<T>();
+        lookups[typeof(T)] = found as Component;
+        return found;
+    }
+
+    private T? Scan<T>() where T : class
     {
         foreach (var c in components)
             if (c is T t && !c.IsDestroyed) return t;

@@ -92,7 +92,9 @@ public sealed class TheUI : Behaviour
         var first = PlayerCharacter.GetFirst();
         if (game == null || first == null || !first.IsDead()) return;
         if (!GameOverPanel.CanPayRespawn()) return;
-        // joins here: CoinSystem.BuyRespawn charges the respawn (free without the wallet)
+        // charged before the revival, so a failed charge never revives
+        var wallet = CoinSystem.Instance;
+        if (wallet != null && !wallet.BuyRespawn()) return;
         game.Respawn();
         game_over_panel?.Hide(false);
     }
