@@ -214,6 +214,10 @@ public sealed class ContentRulesTests
             if (obj.GetComponent<Quenmoor.Platform.Packages.BuildingPart>() == null) broken.Add(where + " has no BuildingPart, so build mode cannot place it");
             if (obj.GetComponentInChildren<Quenmoor.Platform.Physics.Collider>() == null) broken.Add(where + " has no collider");
             if (!obj.IsStatic) broken.Add(where + " is not static, so paths do not go round it once placed");
+            // a player stands "near" a station through its selectable's groups, not its definition's
+            foreach (var near in CraftData.GetAll().Select(r => r.craft_near).Where(g => g != null).Distinct())
+                if (data.HasGroup(near) && obj.GetComponent<Selectable>()?.HasGroup(near) != true)
+                    broken.Add(where + $": its Selectable lacks group '{near!.AssetKey}', so recipes needing it nearby never find it");
             if (obj.GetComponent<Storage>() is { } storage && storage.starting_items is { Length: > 0 })
                 broken.Add(where + " has starting_items: every one a player builds would come filled (set them on the scene's instance)");
             if (data.icon == null) broken.Add(data.AssetKey + ": no icon");

@@ -7,8 +7,8 @@ namespace Quenmoor.Game.Tests.Core;
 /// <summary>Headless hosts over the game assembly and the test fixtures.</summary>
 internal static class GameHost
 {
-    public static HeadlessHost Create(string? fixture = null) =>
-        HeadlessHost.Create(fixture == null ? FixtureRoot("game-core") : FixtureRoot(fixture), new[] { typeof(TheData).Assembly });
+    public static HeadlessHost Create(string? fixture = null, string? dataFolder = null) =>
+        HeadlessHost.Create(fixture == null ? FixtureRoot("game-core") : FixtureRoot(fixture), new[] { typeof(TheData).Assembly }, dataFolder);
 
     public static string RepoRoot()
     {

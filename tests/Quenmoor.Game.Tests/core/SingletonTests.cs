@@ -18,6 +18,7 @@ public sealed class SingletonTests
         "PausePanel" => (() => new SceneObject("Pause").AddComponent<PausePanel>(), () => PausePanel.Get()),
         "GameOverPanel" => (() => new SceneObject("Game Over").AddComponent<GameOverPanel>(), () => GameOverPanel.Get()),
         "BlackPanel" => (() => new SceneObject("Cover").AddComponent<BlackPanel>(), () => BlackPanel.Get()),
+        "CoinSystem" => (() => new SceneObject("Coin System").AddComponent<CoinSystem>(), () => CoinSystem.Instance),
         _ => throw new ArgumentException(name),
     };
 
@@ -34,6 +35,8 @@ public sealed class SingletonTests
         { "TheAudio", false }, { "TheAudio", true },
         // the data registry outlives scene loads by design, so only its destruction counts
         { "TheData", false },
+        // so does the gem wallet
+        { "CoinSystem", false },
     };
 
     [Theory]

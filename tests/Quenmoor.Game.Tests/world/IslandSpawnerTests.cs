@@ -115,4 +115,46 @@ public sealed class IslandSpawnerTests
         Assert.Equal(0, random.Left);
         Assert.Equal(new[] { "tree", "bush" }, Save.spawned_objects.Values.Select(r => r.id));
     }
+
+    private static SortedDictionary<string, string> WorldByUid()
+    {
+        var world = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var (uid, id) in UniqueID.dict_id)
+        {
+            if (!EngineObject.Alive(id)) continue;
+            var t = id.Transform;
+            var kind = id.GetComponent<Spawnable>()?.data?.id ?? id.GetComponent<Character>()?.data?.id
+                ?? id.GetComponent<SpawnManager>()?.isleData?.id ?? "?";
+            world[uid] = FormattableString.Invariant($"{kind} {t.Position:F3} {Quat.ToEuler(t.Rotation).Y:F1}");
+        }
+        return world;
+    }
+
+    [Fact]
+    public void A_generated_world_saved_and_loaded_comes_back_object_for_object_without_generating_again()
+    {
+        Rng.Seed(23);
+        using var grid = new IslandGrid(g => g.mainSpawns = new Template?[] { T("world/isle_full") });
+        grid.Host.Step(30);
+        var felled = Spawnable.GetAllOf(SpawnData.Get("tree")).First();
+        string felledUid = felled.GetUID();
+        felled.GetComponent<Destructible>()!.Kill();
+        grid.Host.Step();
+        var before = WorldByUid();
+        int records = Save.spawned_objects.Count;
+        Assert.True(before.Count > 20);
+        Assert.DoesNotContain(felledUid, before.Keys);
+
+        Assert.True(TheGame.Get()!.Save(SaveName));
+        Assert.True(TheGame.Load(SaveName));
+        grid.Host.Step();
+        Core.GameHost.StepUntilSpawned(grid.Host, TheGame.Get()!);
+        grid.Host.Step(30);
+
+        Assert.Equal(before, WorldByUid());
+        Assert.Equal(records, Save.spawned_objects.Count);
+        Assert.NotNull(Save.GetWorldRegrowth(felledUid));
+        Assert.False(WorldGridInstancer.IsWorldGen());
+        Assert.Equal(1, grid.Host.Log.At(LogLevel.Info).Count(l => l == "World Gen started"));
+    }
 }

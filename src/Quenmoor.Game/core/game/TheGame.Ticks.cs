@@ -72,8 +72,28 @@ public sealed partial class TheGame
 
     private static void TickRegrowth(PlayerData save, float hours)
     {
-        // joins here: regrowth, with the island grid. Each record of save.world_regrowth counts time down by hours;
-        // at 0 or less in the active scene Regrowth.IsPositionValid decides between collecting it (then
-        // Regrowth.SpawnRegrowth and RemoveWorldRegrowth) and resetting time to spawnTime.
+        string scene = SceneNav.GetCurrentScene();
+        List<RegrowthData>? due = null;
+        foreach (var record in save.world_regrowth.Values)
+        {
+            if (record == null) continue;
+            record.time -= hours;
+            // a record of another scene keeps running until its scene is loaded
+            if (record.time <= 0f && record.scene == scene) (due ??= new()).Add(record);
+        }
+        if (due == null) return;
+        foreach (var record in due)
+        {
+            // an on-create original still standing keeps its place: the record waits another period
+            bool free = !Regrowth.IsStanding(record.uid)
+                && Regrowth.IsPositionValid(record.pos, record.rot, record.collCenter, record.halfExtents, record.hitLayers);
+            if (!free)
+            {
+                record.time = record.spawnTime;
+                continue;
+            }
+            save.RemoveWorldRegrowth(record.uid);
+            Regrowth.SpawnRegrowth(record);
+        }
     }
 }

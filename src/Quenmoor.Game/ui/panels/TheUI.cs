@@ -94,7 +94,9 @@ public sealed class TheUI : Behaviour
         var first = PlayerCharacter.GetFirst();
         if (game == null || first == null || !first.IsDead()) return;
         if (!GameOverPanel.CanPayRespawn()) return;
-        // joins here: CoinSystem.BuyRespawn charges the respawn (free without the wallet)
+        // charged before the revival, so a failed charge never revives
+        var wallet = CoinSystem.Instance;
+        if (wallet != null && !wallet.BuyRespawn()) return;
         game.Respawn();
         game_over_panel?.Hide(false);
     }
@@ -112,8 +114,7 @@ public sealed class TheUI : Behaviour
 
     public bool IsBlockingPanelOpened()
     {
-        // joins here: StoragePanel.IsAnyVisible blocks too
-        return ReadPanel.IsAnyVisible() || IsFullPanelOpened();
+        return ReadPanel.IsAnyVisible() || StoragePanel.IsAnyVisible() || IsFullPanelOpened();
     }
 
     public bool IsFullPanelOpened() => (pause_panel != null && pause_panel.IsVisible()) || (game_over_panel != null && game_over_panel.IsVisible());

@@ -43,8 +43,8 @@ public sealed class GameOverPanel : UISlotPanel
         if (gemImage != null) gemImage.sprite = can ? activeGem : disabledGem;
     }
 
-    /// <summary>Whether the gem wallet can pay a respawn: always, without the wallet. joins here: CoinSystem.CanRespawn</summary>
-    public static bool CanPayRespawn() => true;
+    /// <summary>Whether the gem wallet can pay a respawn: always, without the wallet (a scene started on its own).</summary>
+    public static bool CanPayRespawn() => CoinSystem.Instance?.CanRespawn() ?? true;
 
     private void OnClickRespawn() => TheUI.Get()?.Respawn();
 
