@@ -25,6 +25,7 @@ public sealed class PlayerUI : UIPanel
     public event Action? onCancelSelection;
 
     public float damage_fx_timer;
+    public ItemSlotPanel[] item_slot_panels = Array.Empty<ItemSlotPanel>();
 
     private static readonly List<PlayerUI> ui_list = new();
     private PlayerCharacterCombat? subscribed_combat;
@@ -37,7 +38,7 @@ public sealed class PlayerUI : UIPanel
     {
         base.OnCreate();
         ui_list.Add(this);
-        // joins here: item_slot_panels collects the active ItemSlotPanels among the children
+        item_slot_panels = GetComponentsInChildren<ItemSlotPanel>().ToArray();
         if (build_mode_text != null) build_mode_text.SceneObject.SetActive(false);
         Show(true);
     }
@@ -82,7 +83,8 @@ public sealed class PlayerUI : UIPanel
             gold_value.text = gold.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
 
-        // joins here: each of item_slot_panels runs InitPanel
+        foreach (var panel in item_slot_panels)
+            if (Alive(panel)) panel.InitPanel();
 
         damage_fx_timer += EngineTime.Delta;
 
@@ -110,7 +112,14 @@ public sealed class PlayerUI : UIPanel
             // joins here: ActionSelectorUI and ActionSelector of this player hide
         }
 
-        // joins here: BagPanel.ShowBag(player, bag uid, bag_size) for the best equipped bag, else BagPanel.HideBag()
+        var bag_panel = BagPanel.Get(player_id);
+        if (player != null && bag_panel != null && player.GetComponent<PlayerCharacterInventory>() is { } inventory)
+        {
+            var bag = inventory.GetBestEquippedBag();
+            var bag_data = bag?.GetItem();
+            if (bag_data != null) bag_panel.ShowBag(player, bag!.uid, bag_data.bag_size);
+            else bag_panel.HideBag();
+        }
     }
 
     // ---- selection -----------------------------------------------------------------------
@@ -118,7 +127,7 @@ public sealed class PlayerUI : UIPanel
     /// <summary>Drops every item selection and closes the menus, then tells the listeners (build mode ends there).</summary>
     public void CancelSelection()
     {
-        // joins here: ItemSlotPanel.CancelSelectionAll() drops the item slots' selection first
+        ItemSlotPanel.CancelSelectionAll();
         // joins here: CraftPanel and CraftSubPanel of this player cancel their selection
         // joins here: ActionSelectorUI and ActionSelector of this player hide
         onCancelSelection?.Invoke();
@@ -155,6 +164,36 @@ public sealed class PlayerUI : UIPanel
     // ---- look-ups ------------------------------------------------------------------------
 
     public PlayerCharacter? GetPlayer() => PlayerCharacter.Get(player_id);
+
+    /// <summary>The selected slot of the first item panel of this player that has one.</summary>
+    public ItemSlot? GetSelectedSlot()
+    {
+        foreach (var panel in ItemSlotPanel.GetAll())
+            if (panel.GetPlayerID() == player_id && panel.GetSelectedSlot() is { } slot) return slot;
+        return null;
+    }
+
+    public ItemSlot? GetDragSlot()
+    {
+        foreach (var panel in ItemSlotPanel.GetAll())
+            if (panel.GetPlayerID() == player_id && panel.GetDragSlot() is ItemSlot slot) return slot;
+        return null;
+    }
+
+    /// <summary>The selected index of any item panel, whatever its player; -1 when none.</summary>
+    public int GetSelectedSlotIndex()
+    {
+        foreach (var panel in ItemSlotPanel.GetAll())
+            if (panel.GetSelectedSlot() != null) return panel.GetSelectedSlotIndex();
+        return -1;
+    }
+
+    public InventoryData? GetSelectedSlotInventory()
+    {
+        foreach (var panel in ItemSlotPanel.GetAll())
+            if (panel.GetSelectedSlot() is { } slot) return slot.GetInventory();
+        return null;
+    }
 
     public bool IsBuildMode() => GetPlayer()?.Crafting?.IsBuildMode() ?? false;
 

@@ -204,8 +204,7 @@ public sealed partial class Selectable : SavedBehaviour
         onUse?.Invoke(character);
     }
 
-    // joins here: PlayerUI.Get(character.player_id).GetSelectedSlot() gives the HUD's selected item slot
-    private static ItemSlot? GetSelectedSlot(PlayerCharacter character) => null;
+    private static ItemSlot? GetSelectedSlot(PlayerCharacter character) => PlayerUI.Get(character.player_id)?.GetSelectedSlot();
 
     public AAction? FindAutoAction(PlayerCharacter character)
     {
