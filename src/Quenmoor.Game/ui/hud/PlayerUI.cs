@@ -108,7 +108,7 @@ public sealed class PlayerUI : UIPanel
         var controls = PlayerControls.Get(player_id);
         if (controls != null && controls.IsPressCraft())
         {
-            // joins here: CraftPanel.Get(player_id)?.Toggle(false)
+            CraftPanel.Get(player_id)?.Toggle(false);
             // joins here: ActionSelectorUI and ActionSelector of this player hide
         }
 
@@ -128,7 +128,8 @@ public sealed class PlayerUI : UIPanel
     public void CancelSelection()
     {
         ItemSlotPanel.CancelSelectionAll();
-        // joins here: CraftPanel and CraftSubPanel of this player cancel their selection
+        CraftPanel.Get(player_id)?.CancelSelection();
+        CraftSubPanel.Get(player_id)?.CancelSelection();
         // joins here: ActionSelectorUI and ActionSelector of this player hide
         onCancelSelection?.Invoke();
     }
@@ -137,7 +138,7 @@ public sealed class PlayerUI : UIPanel
     public void OnClickCraft()
     {
         CancelSelection();
-        // joins here: CraftPanel.Get(player_id)?.Toggle(false)
+        CraftPanel.Get(player_id)?.Toggle(false);
     }
 
     // ---- flashes -------------------------------------------------------------------------
