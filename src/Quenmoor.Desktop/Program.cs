@@ -14,7 +14,7 @@ namespace Quenmoor.Desktop;
 public static class Program
 {
     public const string StartScene = "MainMenu";
-    public const string GameScene = "FreshScene";
+    public const string GameScene = MainMenuPanel.GameScene;
 
     public static int Main(string[] args)
     {
@@ -118,9 +118,13 @@ public static class Program
 
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Scenes.LoadNow(StartScene);
-        // as the start menu's New does: the game scene's manager then makes a fresh save instead of loading the last
-        if (options.NewGame && GameData.Get() is { } settings) settings.isNew = true;
-        if (first != StartScene) Scenes.Load(first); // after one frame of the start menu, as a player would arrive
+        // after one frame of the start menu, as a player would arrive: the game scene through the menu's own New or Load
+        if (first == GameScene) MainMenuPanel.OpenGameScene(options.NewGame);
+        else if (first != StartScene)
+        {
+            if (options.NewGame && GameData.Get() is { } settings) settings.isNew = true;
+            Scenes.Load(first);
+        }
 
         int exitCode = 0;
         var stats = options.Stats ? new FrameStats() : null;

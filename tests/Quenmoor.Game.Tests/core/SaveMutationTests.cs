@@ -133,6 +133,16 @@ public sealed class SaveMutationTests
         Assert.True(task.Wait(HangLimit), "hangs at " + where());
     }
 
+    /// <summary>The manager's re-creation of the saved world over the loaded save; a fault inside it must not reach the log as a throw.</summary>
+    private static void Recreate(Quenmoor.Platform.Hosting.HeadlessHost host, PlayerData data)
+    {
+        var game = GameHost.StartGame(data);
+        GameHost.StepUntilSpawned(host, game);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Text.Contains("Exception", StringComparison.Ordinal));
+        if (game.GetSpawnRoot() is { } spawned) EngineObject.DestroyNow(spawned.SceneObject);
+        EngineObject.DestroyNow(game.SceneObject);
+    }
+
     [Fact]
     public void Mutated_saves_never_throw_or_hang_and_every_damaged_file_is_kept_aside()
     {
@@ -165,6 +175,7 @@ public sealed class SaveMutationTests
                     {
                         loaded++;
                         SaveUse.Exercise(data);
+                        Recreate(host, data);
                         Assert.True(PlayerData.Save(name, data));
                         PlayerData.Unload();
                         Assert.NotNull(PlayerData.Load(name));

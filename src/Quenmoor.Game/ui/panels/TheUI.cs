@@ -112,8 +112,7 @@ public sealed class TheUI : Behaviour
 
     public bool IsBlockingPanelOpened()
     {
-        // joins here: StoragePanel.IsAnyVisible blocks too
-        return ReadPanel.IsAnyVisible() || IsFullPanelOpened();
+        return ReadPanel.IsAnyVisible() || StoragePanel.IsAnyVisible() || IsFullPanelOpened();
     }
 
     public bool IsFullPanelOpened() => (pause_panel != null && pause_panel.IsVisible()) || (game_over_panel != null && game_over_panel.IsVisible());

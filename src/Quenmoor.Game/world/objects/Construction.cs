@@ -22,17 +22,6 @@ public sealed class Construction : WorldObject<Construction, ConstructionData>
         DestroyIfRemoved();
     }
 
-    /// <summary>
-    /// A freshly placed building part gives its uid to this construction; a re-created one gives its uid to its part.
-    /// </summary>
-    private void SyncPartUid()
-    {
-        var part = GetComponent<BuildingPart>();
-        if (part == null) return;
-        if (string.IsNullOrEmpty(part.uid)) part.uid = GetUID();
-        else SetUID(part.uid);
-    }
-
     /// <summary>Placed and finished at once, so it is saved at once.</summary>
     public static Construction? Create(ConstructionData? data, Vector3 pos)
     {

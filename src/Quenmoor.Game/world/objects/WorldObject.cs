@@ -83,9 +83,26 @@ public abstract class WorldObject<TSelf, TData> : Craftable
         var save = PlayerData.Get();
         if (data != null)
             foreach (var player in PlayerCharacter.GetAll()) player.SaveData?.AddKillCount(data.id, 1);
-        if (save == null) return;
-        RemoveRecord(save, GetUID());
-        if (!was_spawned) save.RemoveObject(GetUID());
+        if (save != null)
+        {
+            RemoveRecord(save, GetUID());
+            if (!was_spawned) save.RemoveObject(GetUID());
+        }
+        AfterDeath();
+    }
+
+    /// <summary>What a kind does once its death is booked (records gone), before its object goes.</summary>
+    protected virtual void AfterDeath() { }
+
+    /// <summary>
+    /// A freshly placed building part gives its uid to this object; a re-created one gives its uid to its part.
+    /// </summary>
+    protected void SyncPartUid()
+    {
+        var part = GetComponent<Quenmoor.Platform.Packages.BuildingPart>();
+        if (part == null) return;
+        if (string.IsNullOrEmpty(part.uid)) part.uid = GetUID();
+        else SetUID(part.uid);
     }
 
     // ---- creation ---------------------------------------------------------------------------
