@@ -21,6 +21,8 @@ public sealed class PlayerUI : UIPanel
     [DesignerField] public UIPanel? cold_fx;
     [DesignerField] public Text? build_mode_text;
     [DesignerField] public Image? tps_cursor;
+    /// <summary>The on-screen craft button; a click runs <see cref="OnClickCraft"/>.</summary>
+    [DesignerField] public Button? craft_button;
 
     public event Action? onCancelSelection;
 
@@ -58,6 +60,7 @@ public sealed class PlayerUI : UIPanel
         }
         subscribed_mouse = PlayerControlsMouse.Get();
         if (subscribed_mouse != null) subscribed_mouse.onRightClick += OnRightClickWorld;
+        if (craft_button != null) craft_button.onClick += OnClickCraft;
     }
 
     protected override void OnDestroyed()
@@ -65,6 +68,7 @@ public sealed class PlayerUI : UIPanel
         ui_list.Remove(this);
         if (subscribed_combat != null) subscribed_combat.onDamaged -= DoDamageFX;
         if (subscribed_mouse != null) subscribed_mouse.onRightClick -= OnRightClickWorld;
+        if (craft_button != null) craft_button.onClick -= OnClickCraft;
         subscribed_combat = null;
         subscribed_mouse = null;
     }
