@@ -53,6 +53,8 @@ public sealed class FreshSceneShoreTests
     private static (HeadlessHost host, ScriptedInput input, PlayerCharacter player) Island()
     {
         var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
+        // a player who has seen the tutorial: its card would cover the middle of the view
+        Preferences.SetInt(TutorialPanel.DoneKey, 1);
         host.LoadScene("FreshScene");
         host.Step(10);
         // the loading screen covers the view until the saved world is rebuilt
