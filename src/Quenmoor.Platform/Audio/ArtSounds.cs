@@ -59,6 +59,9 @@ public static class ArtSounds
 
     private static bool WithinLimits(SoundRecipe recipe, string file)
     {
+        // the synthesiser clamps these; say so once, naming the field
+        if (recipe.sampleRate is < 8000 or > 48000) Log.Warning($"{file}: field 'sampleRate': {recipe.sampleRate} is outside 8000..48000; clamped");
+        if (!(recipe.volume >= 0f && recipe.volume <= 1f)) Log.Warning($"{file}: field 'volume': {recipe.volume} is outside 0..1; clamped");
         long voices = 0;
         for (int i = 0; i < recipe.layers.Length; i++)
         {

@@ -110,6 +110,8 @@ public sealed class ContentDamageTests
     [Theory]
     [InlineData("""{ "layers": [ { "repeat": 1000000000, "notes": [ { "pitch": 60 } ] } ] }""", "field 'layers[0].repeat': 1000000000 is more than the limit of 64")]
     [InlineData("""{ "glyph": { "text": "A", "height": 99999999999 } }""", "field 'glyph.height': 1E+11 is outside 0..2; clamped")]
+    [InlineData("""{ "sampleRate": 99999999, "layers": [ { "duration": 0.1 } ] }""", "field 'sampleRate': 99999999 is outside 8000..48000; clamped")]
+    [InlineData("""{ "volume": 5, "layers": [ { "duration": 0.1 } ] }""", "field 'volume': 5 is outside 0..1; clamped")]
     public void Huge_counts_that_drive_work_are_refused_naming_file_and_field(string text, string warned)
     {
         var path = text.Contains("glyph", StringComparison.Ordinal) ? "art/icons/crate.json" : "art/sounds/knock.json";

@@ -47,7 +47,7 @@ public sealed class Storage : SavedBehaviour
             Log.Error("You must generate the UID to use the storage feature.");
             return;
         }
-        // joins here: StoragePanel.ShowStorage shows this inventory
+        StoragePanel.Get(player.player_id)?.ShowStorage(player, GetUID(), storage_size);
     }
 
     public static Storage? GetNearest(Vector3 pos, float range) => storage_list.Nearest(pos, range);
