@@ -20,6 +20,7 @@ public static class Program
         ["equip"] = EquipBench.Run,
         ["craft"] = CraftBench.Run,
         ["ui"] = UiBench.Run,
+        ["hud"] = HudBench.Run,
         ["recreate"] = RecreateBench.Run,
         ["worldgen"] = WorldGenBench.Run,
     };

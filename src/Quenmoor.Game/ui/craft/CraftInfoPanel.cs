@@ -90,31 +90,38 @@ public sealed class CraftInfoPanel : UIPanel
             if (NextSlot(ref index) is not { } line) break;
             line.SetSlot(item, n, false);
             line.SetFilter(inventory != null && inventory.HasItem(item, n) ? 0 : 2);
-            line.ShowTitle();
+            ShowTitle(line, item.title);
         }
         foreach (var (group, n) in cost.craft_fillers)
         {
             if (NextSlot(ref index) is not { } line) break;
             line.SetSlotCustom(group.icon, group.title, n, false);
             line.SetFilter(inventory != null && inventory.HasItemInGroup(group, n) ? 0 : 2);
-            line.ShowTitle();
+            ShowTitle(line, group.title);
         }
         foreach (var (req, n) in cost.craft_requirements)
         {
             if (NextSlot(ref index) is not { } line) break;
             line.SetSlot(req, n, false);
             line.SetFilter(craft != null && craft.CountRequirements(req) >= n ? 0 : 2);
-            line.ShowTitle();
+            ShowTitle(line, req.title);
         }
         if (cost.craft_near != null && NextSlot(ref index) is { } near)
         {
             near.SetSlotCustom(cost.craft_near.icon, cost.craft_near.title, 1, false);
             bool is_near = player != null && (player.IsNearGroup(cost.craft_near) || (inventory?.EquipData.HasItemInGroup(cost.craft_near, 1) ?? false));
             near.SetFilter(is_near ? 0 : 2);
-            near.ShowTitle();
+            ShowTitle(near, cost.craft_near.title);
         }
 
         SetCraftButton(craft != null && craft.CanCraft(data, false));
+    }
+
+    // an unselected slot keeps its label's old text, so the line writes its own before showing it
+    private static void ShowTitle(ItemSlot line, string? text)
+    {
+        if (line.title != null && line.title.text != (text ?? "")) line.title.text = text ?? "";
+        line.ShowTitle();
     }
 
     private ItemSlot? NextSlot(ref int index)
