@@ -22,6 +22,7 @@ public static class Program
         ["ui"] = UiBench.Run,
         ["recreate"] = RecreateBench.Run,
         ["worldgen"] = WorldGenBench.Run,
+        ["farm"] = FarmBench.Run,
     };
 
     public static int Main(string[] args)
