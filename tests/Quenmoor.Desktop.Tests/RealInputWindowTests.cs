@@ -10,7 +10,7 @@ public sealed class RealInputFactAttribute : FactAttribute
     }
 }
 
-/// <summary>The island played as a new player would, with key and button events sent through the X server.</summary>
+/// <summary>The hand-made test island played as a new player would, with key and button events sent through the X server.</summary>
 public sealed class RealInputWindowTests : IDisposable
 {
     private readonly string temp = Directory.CreateTempSubdirectory("quenmoor-xinput-").FullName;
@@ -30,7 +30,7 @@ public sealed class RealInputWindowTests : IDisposable
     {
         var x = new XSession();
         var png = Path.Combine(temp, "shot.png");
-        var window = x.StartGame("--scene", "FreshScene", "--screenshot", png, "--data", Path.Combine(temp, "d"));
+        var window = x.StartGame("--scenes", GameProcess.HandMadeIslandScenes, "--scene", "HandMadeIsland", "--screenshot", png, "--data", Path.Combine(temp, "d"));
         x.XdoTool("mousemove", "--window", window, "640", "200");
         Thread.Sleep(3500); // the start menu's frame, the island's load and its loading screen
         return (x, window, png);

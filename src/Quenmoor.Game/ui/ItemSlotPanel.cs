@@ -81,8 +81,7 @@ public partial class ItemSlotPanel : UISlotPanel
     public virtual void InitPanel()
     {
         if (Alive(current_player)) return;
-        // joins here: the player of the PlayerUI among the panel's parents comes first
-        var player = PlayerCharacter.GetFirst();
+        var player = GetComponentInParent<PlayerUI>()?.GetPlayer() ?? PlayerCharacter.GetFirst();
         if (player != null) current_player = player;
     }
 
@@ -182,7 +181,8 @@ public partial class ItemSlotPanel : UISlotPanel
     {
         CancelSelection();
         if (GetPlayer() == null) return;
-        // joins here: PlayerUI.Get(id).CancelSelection and CraftPanel.Get(id).Hide(false)
+        PlayerUI.Get(GetPlayerID())?.CancelSelection();
+        // joins here: CraftPanel.Get(id).Hide(false)
         CancelSelectionAll();
     }
 

@@ -13,7 +13,7 @@ public sealed class FreshScenePlayerTests
     {
         using var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
         var input = (ScriptedInput)Input.Source;
-        host.LoadScene("FreshScene");
+        host.LoadScene(Quenmoor.Game.Tests.Core.FixtureScenes.Register(host));
         host.Step(10);
 
         var player = PlayerCharacter.GetFirst()!;
@@ -53,7 +53,7 @@ public sealed class FreshSceneShoreTests
     private static (HeadlessHost host, ScriptedInput input, PlayerCharacter player) Island()
     {
         var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
-        host.LoadScene("FreshScene");
+        host.LoadScene(Quenmoor.Game.Tests.Core.FixtureScenes.Register(host));
         host.Step(10);
         // the loading screen covers the view until the saved world is rebuilt
         Assert.True(host.StepUntil(() => !PlayerControlsMouse.Get()!.IsMouseOverUI(new Vector2(640f, 360f)), 1200));
