@@ -84,6 +84,28 @@ internal sealed class DayPlayer : IDisposable
 
     public void Tap(Vector3 world) => Tap(ScreenOf(world));
 
+    /// <summary>Whether the point shows well inside the window, clear of its edges where the HUD sits.</summary>
+    public bool InView(Vector3 world)
+    {
+        var s = ScreenOf(world);
+        return s.X > 0.15f * Screen.Width && s.X < 0.85f * Screen.Width && s.Y > 0.2f * Screen.Height && s.Y < 0.8f * Screen.Height;
+    }
+
+    /// <summary>As a player does with a far target: taps the ground a few steps towards it until it shows.</summary>
+    public void WalkIntoView(Vector3 world)
+    {
+        for (int i = 0; i < 12 && !InView(world); i++)
+        {
+            var from = Player.GetPosition();
+            var to = world - from;
+            to.Y = 0f;
+            var step = from + Vector3.Normalize(to) * MathF.Min(to.Length(), 4f);
+            Tap(step);
+            Host.StepUntil(() => !Player.IsAutoMove(), (int)(4 * Fps));
+        }
+        if (!InView(world)) throw new StepFailed("could not walk to where " + world + " shows");
+    }
+
     /// <summary>A click on a UI object by its path under a UI root ("UI" in the game, "Menu UI" in the start menu).</summary>
     public void Click(string uiPath, string root = "UI")
     {

@@ -17,24 +17,26 @@ internal sealed record Step(string Name, Action<FirstDay> Do);
 internal sealed class FirstDay : IDisposable
 {
     // declared before the script, which reads them as it is built
-    public static readonly Func<Destructible, bool> Tree = t => t.xp_type == "woodcutting";
-    public static readonly Func<Destructible, bool> Rock = t => t.xp_type == "mining";
-    public static readonly Func<Destructible, bool> Bush = t => t.GetComponent<Spawnable>()?.data?.id == "bush";
+    public static readonly Func<Destructible, bool> Tree = t => t.xp_type == "woodcutting" && Drops(t, "wood");
+    public static readonly Func<Destructible, bool> Rock = t => t.xp_type == "mining" && Drops(t, "stone");
+    public static readonly Func<Destructible, bool> Bush = t => Drops(t, "berry");
 
     public static readonly Step[] Script =
     [
         new("click New in the start menu", d => d.NewFromMenu()),
         new("walk to the nearest tree and fell it with a tap, bare-handed", d => d.FellNearest(Tree)),
         new("pick up the wood the tree dropped", d => d.PickUpAll("wood")),
-        new("break rocks with taps until a flint falls, pick up stone and flint", d => d.MineUntilFlint()),
-        new("tap a bush and pick up its berries", d => d.GatherBerries()),
+        new("break rocks with taps until two stones are held", d => d.MineStone(2)),
+        new("break a flint stone and pick up the flint", d => d.GatherFlint()),
         new("craft an axe", d => d.Craft("axe")),
         new("equip the axe", d => d.Equip("axe")),
         new("fell a second tree with the axe and pick up its wood", d => d.FellWithAxe()),
         new("build a campfire in build mode with a tap on open ground", d => d.Build("campfire", new Vector3(2.5f, 0f, 2.5f))),
+        new("hunt the nearest deer with the axe and pick up its meat", d => d.Hunt("deer", "raw_meat")),
+        new("walk back to the campfire and cook the meat", d => d.CraftAt("cooked_meat", "campfire")),
         new("fell a third tree for the wall's wood", d => d.FellWithAxe()),
         new("build a wooden wall", d => d.Build("wood_wall", new Vector3(-2.5f, 0f, 3.5f))),
-        new("eat berries when hungry", d => d.Eat("berry")),
+        new("eat the cooked meat", d => d.Eat("cooked_meat")),
         new("wait through a night", d => d.WaitThroughNight()),
         new("pause with Escape", d => d.Pause()),
         new("save from the pause screen", d => d.SaveFromPause()),
@@ -87,6 +89,7 @@ internal sealed class FirstDay : IDisposable
         string uid = target.GetUID();
         string xpType = target.xp_type;
         int xp = string.IsNullOrEmpty(xpType) ? 0 : P.Player.Attributes!.GetXP(xpType);
+        P.WalkIntoView(target.Transform.Position);
         P.Tap(target.Transform.Position + new Vector3(0f, 0.3f, 0f));
         P.Until(() => !EngineObject.Alive(target), 60, "the tapped " + target.SceneObject.Name + " falls");
         Assert.True(P.Save.IsObjectRemoved(uid), "the fallen object is marked removed in the save");
@@ -119,22 +122,44 @@ internal sealed class FirstDay : IDisposable
         Assert.Equal(P.Count(itemId), SavedCount(itemId));
     }
 
-    public void MineUntilFlint()
+    public void MineStone(int need)
     {
-        for (int i = 0; i < 5 && P.Count("flint") == 0; i++)
+        for (int i = 0; i < 4 && P.Count("stone") < need; i++)
         {
             FellNearest(Rock);
             PickUpAll("stone");
-            if (Item.GetAll().Any(it => EngineObject.Alive(it) && it.data?.id == "flint")) PickUpAll("flint");
         }
-        Assert.True(P.Count("flint") >= 1, "a flint within five rocks");
-        Assert.True(P.Count("stone") >= 2, "stone for a campfire");
+        Assert.True(P.Count("stone") >= need, need + " stones from four rocks");
     }
 
-    public void GatherBerries()
+    public void GatherFlint()
     {
-        FellNearest(Bush);
-        PickUpAll("berry");
+        FellNearest(t => Drops(t, "flint"));
+        PickUpAll("flint");
+    }
+
+    /// <summary>Taps the nearest creature of the kind until it dies, then picks up what it dropped.</summary>
+    public void Hunt(string kind, string loot)
+    {
+        var prey = P.Nearest(Destructible.GetAll(), t => t.GetComponent<Character>()?.data?.id == kind, kind);
+        string uid = prey.GetUID();
+        // the hero stops chasing once the animal runs out of reach: a new tap sends it after it again
+        var combat = P.Player.GetComponent<PlayerCharacterCombat>()!;
+        for (int i = 0; i < 360 && EngineObject.Alive(prey); i++)
+        {
+            if (P.Player.GetAutoAttackTarget() != prey || (!P.Player.IsAutoMove() && !combat.IsAttackTargetInRange(prey)))
+            {
+                P.WalkIntoView(prey.Transform.Position);
+                P.Tap(prey.Transform.Position + new Vector3(0f, 0.5f, 0f));
+            }
+            P.Seconds(0.5f);
+        }
+        Assert.False(EngineObject.Alive(prey), "the " + kind + " was caught within three minutes");
+        Assert.True(P.Save.IsObjectRemoved(uid) || !P.Save.spawned_objects.ContainsKey(uid), "the dead " + kind + " stays dead in the save");
+        P.Seconds(0.5f);
+        // the chase can walk over the drop and take it on the way
+        if (Item.GetAll().Any(i => EngineObject.Alive(i) && i.data?.id == loot)) PickUpAll(loot, 10f);
+        Assert.True(P.Count(loot) > 0, "the " + kind + "'s " + loot + " is held");
     }
 
     /// <summary>Starts the craft as the crafting menu's button does and waits for the item; the cost is paid.</summary>
@@ -149,6 +174,18 @@ internal sealed class FirstDay : IDisposable
         P.Until(() => P.Count(id) == had + 1, 20, id + " crafted");
         Assert.Equal(P.Count(id), SavedCount(id));
         Assert.True(P.Hero.GetCraftCount(id) >= 1, "the craft count is saved");
+    }
+
+    /// <summary>Walks to the construction with a tap on the ground beside it, then crafts there.</summary>
+    public void CraftAt(string id, string station)
+    {
+        var c = P.Nearest(Construction.GetAll(), c => c.data?.id == station, station);
+        P.WalkIntoView(c.Transform.Position);
+        var away = P.Player.GetPosition() - c.Transform.Position;
+        away.Y = 0f;
+        P.Tap(c.Transform.Position + Vector3.Normalize(away) * 1.5f);
+        P.Until(() => !P.Player.IsAutoMove(), 20, "the walk to the " + station);
+        Craft(id);
     }
 
     public void Equip(string id)
@@ -287,6 +324,10 @@ internal sealed class FirstDay : IDisposable
 
     // --- looking at the world ---
 
+    /// <summary>Whether the destructible's loot names the item, directly or through a loot entry.</summary>
+    public static bool Drops(Destructible d, string itemId) =>
+        (d.loots ?? []).Any(l => l is ItemData i ? i.id == itemId : l is LootData loot && loot.item?.id == itemId);
+
     /// <summary>The item's count in the hero's inventories as the save graph holds them.</summary>
     public int SavedCount(string itemId)
     {
@@ -312,9 +353,12 @@ internal sealed class FirstDay : IDisposable
         s.Append("day ").Append(save.day).Append('\n');
         var hero = P.Player;
         s.Append("hero at ").Append(V(hero.GetPosition())).Append('\n');
-        foreach (var o in Selectable.GetAll().Where(EngineObject.Alive).Select(o => (uid: o.GetUID(), pos: o.Transform.Position))
+        // creatures walk while the game runs, so only that they are there is compared
+        // joins here: creature records keep their place across a save
+        foreach (var o in Selectable.GetAll().Where(EngineObject.Alive)
+                     .Select(o => (uid: o.GetUID(), pos: o.Transform.Position, moves: o.GetComponent<Character>() != null))
                      .Where(o => !string.IsNullOrEmpty(o.uid)).OrderBy(o => o.uid, StringComparer.Ordinal))
-            s.Append("object ").Append(o.uid).Append(' ').Append(V(o.pos)).Append('\n');
+            s.Append(o.moves ? "creature " : "object ").Append(o.uid).Append(o.moves ? "" : " " + V(o.pos)).Append('\n');
         foreach (var kv in save.removed_objects.OrderBy(k => k.Key, StringComparer.Ordinal)) s.Append("removed ").Append(kv.Key).Append('\n');
         foreach (var c in save.built_constructions.Values.OrderBy(c => c.uid, StringComparer.Ordinal))
             s.Append("built ").Append(c.construction_id).Append(' ').Append(c.uid).Append(' ').Append(V(c.pos)).Append('\n');
