@@ -43,6 +43,8 @@ public partial class ItemSlotPanel : UISlotPanel
                 Log.Error($"ItemSlotPanel {SceneObject.Name}: slot {i} is not an item slot");
                 continue;
             }
+            // a slot listed by a panel belongs to it, so templated slots need no link back
+            if (!Alive(slots[i].parent)) slots[i].parent = this;
             slots[i].Hide();
         }
     }

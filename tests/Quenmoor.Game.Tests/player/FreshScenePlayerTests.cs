@@ -33,13 +33,14 @@ public sealed class FreshScenePlayerTests
 
         var tree = Scenes.FindObject("Tree 11")?.GetComponent<Destructible>()
             ?? throw new InvalidOperationException("no Tree 11 on the island");
-        var screen = cam.GetCam()!.WorldToScreenPoint(tree.Transform.Position + new Vector3(0f, 0.2f, -0.3f));
+        var screen = cam.GetCam()!.WorldToScreenPoint(tree.Transform.Position + new Vector3(0f, 1.6f, -0.3f));
         input.MovePointer(screen.X, screen.Y);
         host.Step(1);
         input.PressButton(0);
         host.Step(3);
         input.ReleaseButton(0);
         host.Step(1);
+        // high on the trunk, above the inventory bar along the foot of the view
         Assert.Same(tree, player.GetAutoAttackTarget());
 
         Assert.True(host.StepUntil(() => !EngineObject.Alive(tree), 60 * 60));
