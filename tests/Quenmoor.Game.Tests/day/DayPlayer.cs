@@ -3,6 +3,7 @@ using Quenmoor.Game.Tests.Core;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Hosting;
 using Quenmoor.Platform.Input;
+using Quenmoor.Platform.Navigation;
 using Quenmoor.Platform.UI;
 using QuenmoorEngine;
 
@@ -84,11 +85,27 @@ internal sealed class DayPlayer : IDisposable
 
     public void Tap(Vector3 world) => Tap(ScreenOf(world));
 
-    /// <summary>Whether the point shows well inside the window, clear of its edges where the HUD sits.</summary>
-    public bool InView(Vector3 world)
+    /// <summary>Whether the point shows inside the window and no panel of the HUD covers it.</summary>
+    public bool InView(Vector3 world) => TapPointOf(world) != null;
+
+    /// <summary>Where on the screen a tap reaches the thing at <paramref name="world"/>: its foot or a little higher, clear of the HUD.</summary>
+    public Vector2? TapPointOf(Vector3 world)
     {
-        var s = ScreenOf(world);
-        return s.X > 0.15f * Screen.Width && s.X < 0.85f * Screen.Width && s.Y > 0.2f * Screen.Height && s.Y < 0.8f * Screen.Height;
+        var mouse = PlayerControlsMouse.Get();
+        foreach (float up in new[] { 0.3f, 0.8f, 1.4f })
+        {
+            var s = ScreenOf(world + new Vector3(0f, up, 0f));
+            bool inside = s.X > 0.1f * Screen.Width && s.X < 0.9f * Screen.Width && s.Y > 0.1f * Screen.Height && s.Y < 0.9f * Screen.Height;
+            if (inside && mouse?.IsMouseOverUI(s) != true) return s;
+        }
+        return null;
+    }
+
+    /// <summary>Taps the thing standing at <paramref name="world"/>, walking first until it shows.</summary>
+    public void TapThing(Vector3 world)
+    {
+        WalkIntoView(world);
+        Tap(TapPointOf(world)!.Value);
     }
 
     /// <summary>As a player does with a far target: taps the ground a few steps towards it until it shows.</summary>
@@ -130,12 +147,22 @@ internal sealed class DayPlayer : IDisposable
     }
 
     /// <summary>The live thing of the given kind nearest to the player.</summary>
-    public T Nearest<T>(IEnumerable<T> all, Func<T, bool> which, string what) where T : Component
+    public T Nearest<T>(IEnumerable<T> all, Func<T, bool> which, string what, bool mustReach = true) where T : Component
     {
         var at = Player.GetPosition();
+        // the nearest the hero can walk to: on another island it is out of reach however close
         return all.Where(t => EngineObject.Alive(t) && which(t))
             .OrderBy(t => Vector3.DistanceSquared(t.Transform.Position, at))
-            .FirstOrDefault() ?? throw new StepFailed("no " + what + " left in the world");
+            .Take(12)
+            .FirstOrDefault(t => !mustReach || Reachable(t.Transform.Position)) ?? throw new StepFailed("no " + what + " within reach");
+    }
+
+    public bool Reachable(Vector3 world)
+    {
+        var path = new NavMeshPath();
+        return NavMesh.CalculatePath(Player.GetPosition(), world, NavMesh.AllAreas, path)
+            && path.Status == NavMeshPathStatus.Complete
+            && Vector3.Distance(path.Corners[^1], world) < 2.5f;
     }
 
     public Destructible NearestDestructible(string xpType) =>

@@ -24,6 +24,7 @@ internal sealed class FirstDay : IDisposable
     public static readonly Step[] Script =
     [
         new("click New in the start menu", d => d.NewFromMenu()),
+        new("click through the tutorial", d => d.ClickThroughTutorial()),
         new("walk to the nearest tree and fell it with a tap, bare-handed", d => d.FellNearest(Tree)),
         new("pick up the wood the tree dropped", d => d.PickUpAll("wood")),
         new("break rocks with taps until two stones are held", d => d.MineStone(2)),
@@ -82,6 +83,19 @@ internal sealed class FirstDay : IDisposable
         Assert.Equal(1, P.Save.day);
     }
 
+    public void ClickThroughTutorial()
+    {
+        var tutorial = Scenes.FindObject("Tutorial UI")?.GetComponentInChildren<TutorialPanel>() ?? throw new StepFailed("no tutorial in the game scene");
+        P.Until(() => tutorial.IsShown(), 5, "the tutorial shows on a new game");
+        for (int page = 0; page < 20 && tutorial.IsShown(); page++)
+        {
+            P.Click("Tutorial Panel/Button", "Tutorial UI");
+            P.Seconds(0.5f);
+        }
+        Assert.False(tutorial.IsShown(), "the tutorial closes at its last page");
+        Assert.True(TutorialPanel.TutorialCompleted(), "the finished tutorial is remembered");
+    }
+
     /// <summary>Taps the foot of the nearest matching destructible and waits until it falls; its removal is in the save.</summary>
     public void FellNearest(Func<Destructible, bool> which)
     {
@@ -89,8 +103,7 @@ internal sealed class FirstDay : IDisposable
         string uid = target.GetUID();
         string xpType = target.xp_type;
         int xp = string.IsNullOrEmpty(xpType) ? 0 : P.Player.Attributes!.GetXP(xpType);
-        P.WalkIntoView(target.Transform.Position);
-        P.Tap(target.Transform.Position + new Vector3(0f, 0.3f, 0f));
+        P.TapThing(target.Transform.Position);
         P.Until(() => !EngineObject.Alive(target), 60, "the tapped " + target.SceneObject.Name + " falls");
         Assert.True(P.Save.IsObjectRemoved(uid), "the fallen object is marked removed in the save");
         if (!string.IsNullOrEmpty(xpType)) Assert.True(P.Player.Attributes!.GetXP(xpType) > xp, "felling gave " + xpType + " xp");
@@ -112,6 +125,7 @@ internal sealed class FirstDay : IDisposable
             if (item == null) break;
             tapped = true;
             string uid = item.GetUID();
+            P.WalkIntoView(item.Transform.Position);
             P.Tap(item.Transform.Position + new Vector3(0f, 0.1f, 0f));
             P.Until(() => !EngineObject.Alive(item), 20, "the tapped " + itemId + " is taken");
             Assert.False(P.Save.dropped_items.ContainsKey(uid), "a taken item leaves the save's dropped items");
@@ -149,8 +163,7 @@ internal sealed class FirstDay : IDisposable
         {
             if (P.Player.GetAutoAttackTarget() != prey || (!P.Player.IsAutoMove() && !combat.IsAttackTargetInRange(prey)))
             {
-                P.WalkIntoView(prey.Transform.Position);
-                P.Tap(prey.Transform.Position + new Vector3(0f, 0.5f, 0f));
+                P.TapThing(prey.Transform.Position);
             }
             P.Seconds(0.5f);
         }
@@ -179,7 +192,7 @@ internal sealed class FirstDay : IDisposable
     /// <summary>Walks to the construction with a tap on the ground beside it, then crafts there.</summary>
     public void CraftAt(string id, string station)
     {
-        var c = P.Nearest(Construction.GetAll(), c => c.data?.id == station, station);
+        var c = P.Nearest(Construction.GetAll(), c => c.data?.id == station, station, mustReach: false);
         P.WalkIntoView(c.Transform.Position);
         var away = P.Player.GetPosition() - c.Transform.Position;
         away.Y = 0f;

@@ -6,10 +6,15 @@ namespace Quenmoor.Game.Tests.Day;
 
 public sealed class FirstDayTests
 {
+    // a seed whose starting island has trees, rocks, flint and deer within reach; when the world generator
+    // changes, a step naming what is "within reach" no more asks for another such seed
+    private const int Seed = 11;
+    private const int OtherSeed = 3;
+
     [Fact]
     public void A_first_day_from_the_start_menu_to_a_load_of_its_save()
     {
-        using var day = new FirstDay(seed: 7);
+        using var day = new FirstDay(Seed);
         day.Run();
         Assert.Empty(day.P.Host.Log.At(LogLevel.Error));
     }
@@ -17,13 +22,14 @@ public sealed class FirstDayTests
     [Fact]
     public void The_same_seed_and_the_same_day_write_the_same_save_byte_for_byte()
     {
-        var first = DaySave(seed: 7);
-        var second = DaySave(seed: 7);
+        var first = DaySave(Seed);
+        var second = DaySave(Seed);
         Assert.True(first.Length > 1000, "the day's save holds a world");
         int at = FirstDifference(first, second);
         Assert.True(at < 0, at < 0 ? "" : $"the saves differ first at byte {at}:\n  {Around(first, at)}\n  {Around(second, at)}");
         // the seed does reach the world: another seed lays out another day
-        Assert.True(FirstDifference(first, DaySave(seed: 8)) >= 0, "a different seed wrote the very same save");
+        var otherSeedsTree = FirstDay.Script.Take(3).Concat(FirstDay.Script.Where(s => s.Name.StartsWith("pause") || s.Name.StartsWith("save ")));
+        Assert.True(FirstDifference(first, DaySave(OtherSeed, otherSeedsTree)) >= 0, "a different seed wrote the very same save");
     }
 
     private static int FirstDifference(byte[] a, byte[] b)
@@ -40,10 +46,10 @@ public sealed class FirstDayTests
     }
 
     /// <summary>The save file the day writes, with its save time blanked.</summary>
-    private static byte[] DaySave(int seed)
+    private static byte[] DaySave(int seed, IEnumerable<Step>? steps = null)
     {
         using var day = new FirstDay(seed);
-        day.Run(FirstDay.Script.Take(FirstDay.SaveStep + 1));
+        day.Run(steps ?? FirstDay.Script.Take(FirstDay.SaveStep + 1));
         var text = File.ReadAllText(day.P.SavePath());
         return Encoding.UTF8.GetBytes(LastSave.Replace(text, "\"last_save\": \"\""));
     }
