@@ -20,7 +20,9 @@ public static class Program
         ["equip"] = EquipBench.Run,
         ["craft"] = CraftBench.Run,
         ["ui"] = UiBench.Run,
+        ["itempanels"] = ItemPanelBench.Run,
         ["recreate"] = RecreateBench.Run,
+        ["startup"] = StartupBench.Run,
         ["worldgen"] = WorldGenBench.Run,
         ["farm"] = FarmBench.Run,
     };

@@ -64,10 +64,31 @@ public partial class ItemSlotPanel : UISlotPanel
         InitPanel();
     }
 
+    // the first live panel carries the dragged item's icon under the pointer for all of them
+    protected override void OnLateUpdate()
+    {
+        foreach (var p in slot_panels)
+        {
+            if (!p.IsActiveAndEnabled) continue;
+            if (p != this) return;
+            break;
+        }
+        var drag = GetDragSlotInAllPanels();
+        var icon = drag?.GetCraftable()?.icon;
+        if (icon == null)
+        {
+            if (UiDragIcon.IsShown) UiDragIcon.Hide();
+            return;
+        }
+        var size = RectTransform.Of(drag!.SceneObject).ScreenRect.Size;
+        UiDragIcon.Show(icon, size);
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
         slot_panels.Remove(this);
+        if (slot_panels.Count == 0) UiDragIcon.Hide();
         if (Alive(mouse)) mouse!.onRightClick -= OnRightClickWorld;
     }
 
@@ -138,10 +159,12 @@ public partial class ItemSlotPanel : UISlotPanel
     protected void ShowEntry(ItemSlot slot, ItemData item, InventoryItemData entry)
     {
         bool selected = slot.index == selected_slot || slot.index == selected_right_slot;
-        slot.SetSlot(item, entry.quantity, selected);
         int percent = item.GetDurabilityPercent(entry.durability);
-        slot.SetDurability(percent, ShouldShowDurability(item, percent));
-        slot.SetFilter(GetFilterLevel(item, percent));
+        bool show = ShouldShowDurability(item, percent);
+        int level = GetFilterLevel(item, percent);
+        slot.SetSlot(item, entry.quantity, selected, show, level > 0);
+        slot.SetDurability(percent, show);
+        slot.SetFilter(level);
         slot.SetEnchant(entry);
     }
 
@@ -184,7 +207,7 @@ public partial class ItemSlotPanel : UISlotPanel
         CancelSelection();
         if (GetPlayer() == null) return;
         PlayerUI.Get(GetPlayerID())?.CancelSelection();
-        // joins here: CraftPanel.Get(id).Hide(false)
+        CraftPanel.Get(GetPlayerID())?.Hide(false);
         CancelSelectionAll();
     }
 
