@@ -20,9 +20,11 @@ public static class Program
         ["equip"] = EquipBench.Run,
         ["craft"] = CraftBench.Run,
         ["ui"] = UiBench.Run,
+        ["itempanels"] = ItemPanelBench.Run,
         ["recreate"] = RecreateBench.Run,
         ["startup"] = StartupBench.Run,
         ["worldgen"] = WorldGenBench.Run,
+        ["farm"] = FarmBench.Run,
     };
 
     public static int Main(string[] args)
