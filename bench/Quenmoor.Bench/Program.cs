@@ -21,6 +21,7 @@ public static class Program
         ["craft"] = CraftBench.Run,
         ["ui"] = UiBench.Run,
         ["recreate"] = RecreateBench.Run,
+        ["creatures"] = CreatureBench.Run,
     };
 
     public static int Main(string[] args)
