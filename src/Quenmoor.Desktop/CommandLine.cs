@@ -6,9 +6,10 @@ namespace Quenmoor.Desktop;
 public sealed class CommandLine
 {
     public const string Usage =
-        "Usage: Quenmoor [--data DIR] [--content DIR] [--scene NAME] [--new] [--frames N] [--screenshot PATH] [--debug] [--stats] [--resize WxH]\n" +
+        "Usage: Quenmoor [--data DIR] [--content DIR] [--scenes DIR] [--scene NAME] [--new] [--frames N] [--screenshot PATH] [--debug] [--stats] [--resize WxH]\n" +
         "  --data DIR         folder for saved games and preferences\n" +
         "  --content DIR      content folder to load instead of the one shipped with the game\n" +
+        "  --scenes DIR       also load the scene files of DIR/scenes over the content (test fixture scenes)\n" +
         "  --scene NAME       start in this scene (after the start menu's kept objects are made); FreshScene continues the last save\n" +
         "  --new              start a fresh game instead of continuing the last save (in FreshScene unless --scene names another)\n" +
         "  --frames N         quit after N frames\n" +
@@ -20,6 +21,7 @@ public sealed class CommandLine
     public string? DataFolder { get; private set; }
     public string? ContentRoot { get; private set; }
     public string? Scene { get; private set; }
+    public string? ScenesRoot { get; private set; }
     public int? Frames { get; private set; }
     public string? ScreenshotPath { get; private set; }
     public bool ShowHelp { get; private set; }
@@ -40,7 +42,7 @@ public sealed class CommandLine
             if (a == "--debug") { o.Debug = true; continue; }
             if (a == "--new") { o.NewGame = true; continue; }
             if (a == "--stats") { o.Stats = true; continue; }
-            if (a is not ("--data" or "--content" or "--scene" or "--frames" or "--screenshot" or "--resize"))
+            if (a is not ("--data" or "--content" or "--scenes" or "--scene" or "--frames" or "--screenshot" or "--resize"))
             {
                 error = $"Unknown option '{a}'";
                 return null;
@@ -56,6 +58,7 @@ public sealed class CommandLine
                 case "--data": o.DataFolder = v; break;
                 case "--content": o.ContentRoot = v; break;
                 case "--scene": o.Scene = v; break;
+                case "--scenes": o.ScenesRoot = v; break;
                 case "--screenshot": o.ScreenshotPath = v; break;
                 case "--frames":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)

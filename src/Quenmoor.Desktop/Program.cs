@@ -3,6 +3,7 @@ using Quenmoor.Platform;
 using Quenmoor.Platform.Hosting;
 using Quenmoor.Platform.Packages;
 using Quenmoor.Platform.Rendering;
+using Quenmoor.Platform.Content;
 using Quenmoor.Platform.UI;
 using QuenmoorEngine;
 using System.Runtime.InteropServices;
@@ -60,6 +61,7 @@ public static class Program
             ContentRoot = AppPaths.ContentRoot,
             GameAssemblies = new[] { GameAssembly.Assembly },
         });
+        if (options.ScenesRoot != null) ContentScenes.Load(Path.GetFullPath(options.ScenesRoot));
         foreach (var name in new[] { StartScene, FirstScene(options) })
             if (!Scenes.Exists(name))
                 throw new StartupException($"Scene '{name}' not found in {AppPaths.ContentRoot}");

@@ -71,6 +71,9 @@ internal static class GameProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>The fixture folder whose scenes/ holds the hand-made test island "HandMadeIsland".</summary>
+    public static string HandMadeIslandScenes => Path.Combine(RepoRoot(), "tests", "fixtures", "handmade-island");
+
     public static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)

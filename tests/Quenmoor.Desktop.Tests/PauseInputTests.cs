@@ -16,7 +16,7 @@ public sealed class PauseInputTests : IDisposable
     // Save Game (canvas 0, 100 from the centre: 640, 260 from the top of a 1280x720 window), Escape, and a polite quit
     private const string Script = """
         set -u
-        dotnet "$1" --data "$2" --scene FreshScene --screenshot "$3" > "$2/game.log" 2>&1 &
+        dotnet "$1" --data "$2" --scenes "$4" --scene HandMadeIsland --screenshot "$3" > "$2/game.log" 2>&1 &
         game=$!
         for i in $(seq 1 150); do grep -qx 1 "$2/game.log" 2>/dev/null && break; sleep 0.2; done
         sleep 0.8
@@ -40,7 +40,7 @@ public sealed class PauseInputTests : IDisposable
         Directory.CreateDirectory(data);
         var png = Path.Combine(temp, "after.png");
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", Script, "pause", GameProcess.GameDll, data, png })
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", "-c", Script, "pause", GameProcess.GameDll, data, png, GameProcess.HandMadeIslandScenes })
             psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();

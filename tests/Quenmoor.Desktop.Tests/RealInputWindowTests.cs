@@ -10,7 +10,7 @@ public sealed class RealInputFactAttribute : FactAttribute
     }
 }
 
-/// <summary>The island played as a new player would, with key and button events sent through the X server.</summary>
+/// <summary>The hand-made test island played as a new player would, with key and button events sent through the X server.</summary>
 public sealed class RealInputWindowTests : IDisposable
 {
     private readonly string temp = Directory.CreateTempSubdirectory("quenmoor-xinput-").FullName;
@@ -30,7 +30,7 @@ public sealed class RealInputWindowTests : IDisposable
     {
         var x = new XSession();
         var png = Path.Combine(temp, "shot.png");
-        var window = x.StartGame("--scene", "FreshScene", "--screenshot", png, "--data", Path.Combine(temp, "d"));
+        var window = x.StartGame("--scenes", GameProcess.HandMadeIslandScenes, "--scene", "HandMadeIsland", "--screenshot", png, "--data", Path.Combine(temp, "d"));
         x.XdoTool("mousemove", "--window", window, "640", "200");
         Thread.Sleep(3500); // the start menu's frame, the island's load and its loading screen
         return (x, window, png);
@@ -50,7 +50,8 @@ public sealed class RealInputWindowTests : IDisposable
         Assert.DoesNotContain("fell out of the world", x.Output);
         var image = PngImage.Read(png);
         // the camera follows the hero: at the edge the sea fills the view's foot, while the hero still stands on sand
-        Assert.True(WaterAt(image, 640, 690), "no sea below the hero: it did not reach the shore");
+        // sampled in the gap between the inventory bar and the equipment panel along the foot of the view
+        Assert.True(WaterAt(image, 980, 690), "no sea below the hero: it did not reach the shore");
         Assert.False(WaterAt(image, 640, 385), "the hero is not standing on the island");
     }
 
@@ -60,7 +61,8 @@ public sealed class RealInputWindowTests : IDisposable
         var (x, window, png) = Island();
         using var _x = x;
         // a point about eight steps south of the hero; from the centre the view's foot shows only grass
-        x.XdoTool("mousemove", "--window", window, "640", "650");
+        // (beside the inventory bar, which covers the middle of the view's foot)
+        x.XdoTool("mousemove", "--window", window, "980", "650");
         Thread.Sleep(200);
         x.XdoTool("click", "1");
         Thread.Sleep(300);
@@ -75,7 +77,7 @@ public sealed class RealInputWindowTests : IDisposable
         Assert.Equal(0, x.Quit());
 
         var image = PngImage.Read(png);
-        Assert.True(WaterAt(image, 640, 700), "the hero did not walk to the clicked point");
+        Assert.True(WaterAt(image, 980, 700), "the hero did not walk to the clicked point");
         // three taps leave the debug view on: its cyan collider outlines show
         int outline = 0;
         for (int py = 0; py < image.Height; py += 2)

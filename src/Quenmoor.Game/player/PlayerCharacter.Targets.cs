@@ -95,9 +95,10 @@ public sealed partial class PlayerCharacter
         }
         if (interact_type != PlayerInteractBehavior.MoveAndInteract) return;
         MoveTo(pos);
-        // joins here: the HUD's selected slot (PlayerUI.GetSelectedSlotIndex / GetSelectedSlotInventory) drops on arrival
-        auto_move_drop = -1;
-        auto_move_drop_inventory = null;
+        // walking with an item selected drops it at the spot on arrival
+        var ui = PlayerUI.Get(player_id);
+        auto_move_drop = ui?.GetSelectedSlotIndex() ?? -1;
+        auto_move_drop_inventory = ui?.GetSelectedSlotInventory();
     }
 
     private void OnClickObject(Selectable selectable, Vector3 pos)

@@ -28,6 +28,7 @@ public sealed partial class PlayerCharacterCraft : Behaviour
     private bool clicked_build;
     private bool build_pay_cost;
     private Action<Buildable>? build_callback;
+    private PlayerUI? subscribed_ui;
 
     private static readonly List<PlayerCharacterCraft> craft_list = new();
 
@@ -39,9 +40,23 @@ public sealed partial class PlayerCharacterCraft : Behaviour
         character = GetComponent<PlayerCharacter>();
     }
 
-    // joins here: PlayerUI.Get(player_id).onCancelSelection += CancelBuilding, before the first frame, once the HUD exists
+    // checked every frame, not once: the HUD may be created after the player, or replaced
+    private void SubscribeHUD()
+    {
+        if (character == null || (Alive(subscribed_ui) && subscribed_ui!.player_id == character.player_id)) return;
+        if (subscribed_ui != null) subscribed_ui.onCancelSelection -= CancelBuilding;
+        subscribed_ui = PlayerUI.Get(character.player_id);
+        if (subscribed_ui != null) subscribed_ui.onCancelSelection += CancelBuilding;
+    }
 
-    protected override void OnDestroyed() => craft_list.Remove(this);
+    protected override void OnStart() => SubscribeHUD();
+
+    protected override void OnDestroyed()
+    {
+        craft_list.Remove(this);
+        if (subscribed_ui != null) subscribed_ui.onCancelSelection -= CancelBuilding;
+        subscribed_ui = null;
+    }
 
     public static PlayerCharacterCraft? Get(int player_id)
     {
@@ -58,6 +73,7 @@ public sealed partial class PlayerCharacterCraft : Behaviour
 
     protected override void OnUpdate()
     {
+        SubscribeHUD();
         var game = TheGame.Get();
         if ((game != null && game.IsPaused()) || character == null || character.IsDead()) return;
 

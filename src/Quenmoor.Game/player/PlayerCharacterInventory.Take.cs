@@ -170,7 +170,7 @@ public sealed partial class PlayerCharacterInventory
             var dropped = Item.Create(item, GetPosition(), entry.quantity, entry.durability, entry.uid);
             if (dropped == null) return;
             inventory.RemoveItemAt(slot, entry.quantity);
-            // joins here: PlayerUI.CancelSelection drops the HUD's item selection
+            if (character != null) PlayerUI.Get(character.player_id)?.CancelSelection();
             onDropItem?.Invoke(dropped);
         }
         else if (item.CanBeBuilt())
@@ -213,7 +213,7 @@ public sealed partial class PlayerCharacterInventory
             var creature = craft != null ? craft.CraftCharacter(item.character_data, false) : Character.Create(item.character_data, pos + facing * 0.8f);
             PlayBuildSound(creature?.GetComponent<Buildable>());
         }
-        // joins here: PlayerUI.CancelSelection drops the HUD's item selection
+        if (character != null) PlayerUI.Get(character.player_id)?.CancelSelection();
     }
 
     private static void PlayBuildSound(Buildable? buildable)

@@ -43,6 +43,8 @@ public partial class ItemSlotPanel : UISlotPanel
                 Log.Error($"ItemSlotPanel {SceneObject.Name}: slot {i} is not an item slot");
                 continue;
             }
+            // a slot listed by a panel belongs to it, so templated slots need no link back
+            if (!Alive(slots[i].parent)) slots[i].parent = this;
             slots[i].Hide();
         }
     }
@@ -81,8 +83,7 @@ public partial class ItemSlotPanel : UISlotPanel
     public virtual void InitPanel()
     {
         if (Alive(current_player)) return;
-        // joins here: the player of the PlayerUI among the panel's parents comes first
-        var player = PlayerCharacter.GetFirst();
+        var player = GetComponentInParent<PlayerUI>()?.GetPlayer() ?? PlayerCharacter.GetFirst();
         if (player != null) current_player = player;
     }
 
@@ -182,7 +183,8 @@ public partial class ItemSlotPanel : UISlotPanel
     {
         CancelSelection();
         if (GetPlayer() == null) return;
-        // joins here: PlayerUI.Get(id).CancelSelection and CraftPanel.Get(id).Hide(false)
+        PlayerUI.Get(GetPlayerID())?.CancelSelection();
+        // joins here: CraftPanel.Get(id).Hide(false)
         CancelSelectionAll();
     }
 

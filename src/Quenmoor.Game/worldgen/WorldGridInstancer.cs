@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Content;
+using Quenmoor.Platform.Navigation;
 using Quenmoor.Platform.Physics;
 using QuenmoorEngine;
 
@@ -110,6 +111,7 @@ public class WorldGridInstancer : Behaviour
                 yield return TheGame.Get()?.UpdateTime();
             }
 
+            BakeNavigation();
             PlacePlayer();
             End();
             yield return null;
@@ -159,6 +161,13 @@ public class WorldGridInstancer : Behaviour
         }
         if (!warned) Log.Warning("World grid has no " + kind + " template: no " + kind + " is placed");
         warned = true;
+    }
+
+    // the islands' floors exist now (their objects follow over the next frames and are not walkable floor)
+    private static void BakeNavigation()
+    {
+        foreach (var baker in Scenes.FindAll<NavMeshBaker>())
+            if (baker.Enabled) baker.Bake();
     }
 
     private void PlacePlayer()

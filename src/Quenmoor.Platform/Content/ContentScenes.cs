@@ -44,7 +44,8 @@ public static class ContentScenes
         }
     }
 
-    internal static void Load(string contentRoot)
+    /// <summary>Registers every scene file of <paramref name="contentRoot"/>/scenes by its file name.</summary>
+    public static void Load(string contentRoot)
     {
         foreach (var (name, path) in ContentFiles.Find(Path.Combine(contentRoot, "scenes"), recursive: false))
         {

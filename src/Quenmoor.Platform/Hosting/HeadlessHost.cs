@@ -79,6 +79,10 @@ public sealed class HeadlessHost : IDisposable
 
     public void LoadScene(string name) => Scenes.LoadNow(name);
 
+    /// <summary>Registers the scene files of <paramref name="root"/>/scenes beside the content's own (test fixture scenes
+    /// over the game's templates and data).</summary>
+    public void AddScenes(string root) => Content.ContentScenes.Load(root);
+
     public void Dispose()
     {
         StaticState.ResetAll();

@@ -21,7 +21,7 @@ public sealed class UiSystem : EngineSystem
 
     public override void AfterLateUpdate()
     {
-        Packages.ProgressBar.AdvanceAll(EngineTime.Delta);
+        Packages.TweenBar.AdvanceAll(EngineTime.Delta);
         controls.Clear();
         controls.AddRange(UiControl.Live);
         foreach (var c in controls)

@@ -57,3 +57,18 @@ internal sealed class FailingDisk : IFileStore
     public void Move(string from, string to, bool overwrite) => disk.Move(from, to, overwrite);
     public IEnumerable<string> EnumerateFiles(string folder, string pattern) => disk.EnumerateFiles(folder, pattern);
 }
+
+/// <summary>Test scenes over the game's own content.</summary>
+internal static class FixtureScenes
+{
+    /// <summary>The game scene with a small hand-made island instead of the generated world, for tests that need
+    /// its authored trees, rocks and items.</summary>
+    public const string HandMadeIsland = "HandMadeIsland";
+
+    /// <summary>Registers the fixture scenes on <paramref name="host"/>; gives the hand-made island's name.</summary>
+    public static string Register(HeadlessHost host)
+    {
+        host.AddScenes(GameHost.FixtureRoot("handmade-island"));
+        return HandMadeIsland;
+    }
+}

@@ -15,7 +15,7 @@ public sealed class FreshSceneInventoryTests
         var input = (ScriptedInput)Input.Source;
         // the start menu's registry, as when the game is entered through it
         new SceneObject("TheData").AddComponent<TheData>(d => d.data = Quenmoor.Platform.Content.Assets.Get<GameData>("settings/game_data"));
-        host.LoadScene("FreshScene");
+        host.LoadScene(Quenmoor.Game.Tests.Core.FixtureScenes.Register(host));
         Assert.True(host.StepUntil(() => !PlayerControlsMouse.Get()!.IsMouseOverUI(new Vector2(640f, 360f)), 1200));
         var player = PlayerCharacter.GetFirst()!;
         var inv = player.GetComponent<PlayerCharacterInventory>()!;

@@ -13,7 +13,7 @@ public sealed class FreshScenePlayerTests
     {
         using var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
         var input = (ScriptedInput)Input.Source;
-        host.LoadScene("FreshScene");
+        host.LoadScene(Quenmoor.Game.Tests.Core.FixtureScenes.Register(host));
         host.Step(10);
 
         var player = PlayerCharacter.GetFirst()!;
@@ -33,13 +33,14 @@ public sealed class FreshScenePlayerTests
 
         var tree = Scenes.FindObject("Tree 11")?.GetComponent<Destructible>()
             ?? throw new InvalidOperationException("no Tree 11 on the island");
-        var screen = cam.GetCam()!.WorldToScreenPoint(tree.Transform.Position + new Vector3(0f, 0.2f, -0.3f));
+        var screen = cam.GetCam()!.WorldToScreenPoint(tree.Transform.Position + new Vector3(0f, 1.6f, -0.3f));
         input.MovePointer(screen.X, screen.Y);
         host.Step(1);
         input.PressButton(0);
         host.Step(3);
         input.ReleaseButton(0);
         host.Step(1);
+        // high on the trunk, above the inventory bar along the foot of the view
         Assert.Same(tree, player.GetAutoAttackTarget());
 
         Assert.True(host.StepUntil(() => !EngineObject.Alive(tree), 60 * 60));
@@ -53,7 +54,7 @@ public sealed class FreshSceneShoreTests
     private static (HeadlessHost host, ScriptedInput input, PlayerCharacter player) Island()
     {
         var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
-        host.LoadScene("FreshScene");
+        host.LoadScene(Quenmoor.Game.Tests.Core.FixtureScenes.Register(host));
         host.Step(10);
         // the loading screen covers the view until the saved world is rebuilt
         Assert.True(host.StepUntil(() => !PlayerControlsMouse.Get()!.IsMouseOverUI(new Vector2(640f, 360f)), 1200));

@@ -43,7 +43,7 @@ public sealed class FreshSceneScreensTests
         using var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
         var input = (ScriptedInput)Input.Source;
         Screen.SetSize(w, h);
-        host.LoadScene("FreshScene");
+        host.LoadScene(Quenmoor.Game.Tests.Core.FixtureScenes.Register(host));
         host.Step();
         var cover = BlackPanel.Get()!;
         Assert.True(cover.IsVisible());
@@ -72,7 +72,7 @@ public sealed class FreshSceneScreensTests
     public void The_island_screens_are_laid_out_inside_the_window_and_their_texts_fit_their_boxes()
     {
         using var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
-        host.LoadScene("FreshScene");
+        host.LoadScene(Quenmoor.Game.Tests.Core.FixtureScenes.Register(host));
         host.Step();
         var ui = TheUI.Get()!;
         var size = ui.GetCanvasSize();

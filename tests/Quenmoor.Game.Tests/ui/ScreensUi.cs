@@ -59,6 +59,10 @@ internal sealed class ScreensUi
                 p.progSlider = ui.Slider; p.progLabel = ui.Percent; p.loadLabel = ui.Label;
             });
         }
+        // the UI root expects a HUD; an empty one draws nothing and takes no click
+        var hud = new SceneObject("Player UI");
+        hud.Transform.SetParent(root.Transform, false);
+        hud.AddComponent<PlayerUI>();
         ui.UI = root.AddComponent<TheUI>(t => { t.pause_panel = ui.Pause; t.game_over_panel = ui.GameOver; });
         return ui;
     }

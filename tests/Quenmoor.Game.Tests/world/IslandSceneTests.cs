@@ -8,7 +8,7 @@ using QuenmoorEngine;
 
 namespace Quenmoor.Game.Tests.World;
 
-/// <summary>The shipped game scene with its hand-made island, loaded headless from content/.</summary>
+/// <summary>The game scene with a hand-made island (a test fixture over the game's content), loaded headless.</summary>
 public sealed class IslandSceneTests
 {
     private static HeadlessHost LoadIsland()
@@ -16,7 +16,7 @@ public sealed class IslandSceneTests
         var host = HeadlessHost.Create(Path.Combine(GameHost.RepoRoot(), "content"), new[] { typeof(TheData).Assembly });
         host.LoadScene("MainMenu");
         PlayerData.NewGame("island");
-        host.LoadScene("FreshScene");
+        host.LoadScene(Quenmoor.Game.Tests.Core.FixtureScenes.Register(host));
         host.Step();
         return host;
     }

@@ -254,4 +254,18 @@ public sealed class BuildPlacerTests : IDisposable
         host.Step();
         Assert.True(Widest() < 0.5f);
     }
+
+    [Fact]
+    public void A_socket_that_accepts_no_kind_takes_nothing_and_warns_once_per_part()
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            var part = new SceneObject("shelf").AddComponent<BuildingPart>(p => p.KindId = "block");
+            var child = new SceneObject("Empty socket");
+            child.Transform.SetParent(part.Transform, false);
+            var socket = child.AddComponent<Socket>();
+            Assert.False(socket.Accepts("block"));
+        }
+        Assert.Single(host.Log.At(LogLevel.Warning), m => m.Contains("accepts no kind"));
+    }
 }

@@ -110,7 +110,7 @@ public sealed class OddInputTests : UiFixture
         var canvas = MakeCanvas();
         var img = MakeImage(canvas, "gone", 0, 0, 10, 10);
         var button = img.SceneObject.AddComponent<Button>();
-        var bar = img.SceneObject.AddComponent<ProgressBar>(b => b.fill = img);
+        var bar = img.SceneObject.AddComponent<TweenBar>(b => b.fill = img);
         var obj = img.SceneObject;
         int before = obj.Components.Count;
         EngineObject.DestroyNow(obj);

@@ -87,7 +87,7 @@ public sealed class PackageTests : UiFixture
         var canvas = MakeCanvas();
         var fill = MakeImage(canvas, "fill", 0, 0, 100, 10);
         fill.type = ImageType.Filled;
-        var bar = fill.SceneObject.AddComponent<ProgressBar>(b => { b.fill = fill; b.duration = 0.5f; });
+        var bar = fill.SceneObject.AddComponent<TweenBar>(b => { b.fill = fill; b.duration = 0.5f; });
         host.Step();
         Assert.Equal(1f, fill.fillAmount);
 
@@ -113,7 +113,7 @@ public sealed class PackageTests : UiFixture
         var back = MakeImage(canvas, "back", 0, 0, 200, 10);
         var fill = new SceneObject("fill", back.Transform).AddComponent<Image>();
         fill.RectTransform.Stretch();
-        var bar = back.SceneObject.AddComponent<ProgressBar>(b => { b.fill = fill; b.startValue = 0f; });
+        var bar = back.SceneObject.AddComponent<TweenBar>(b => { b.fill = fill; b.startValue = 0f; });
         host.Step();
         Assert.Equal(0f, fill.RectTransform.ScreenRect.width);
         bar.SetValueInstant(0.25f);

@@ -100,12 +100,38 @@ public sealed partial class TheGame
 
     // ---- stages ---------------------------------------------------------------------------------
 
+    // Each distinct group record once, before the pieces that go under it. A record none of whose pieces comes back
+    // in this scene makes no object (it stays saved); a broken one is skipped, and its pieces come back ungrouped.
     private IEnumerator SpawnGroups(PlayerData save, string scene)
     {
-        // joins here: building groups. Each distinct record of save.unique_groups (whatever its scene) goes to
-        // BuildingGroup.InstantiateGroup(record, spawn_root).
-        yield break;
+        stage_clock.Restart();
+        var seen = new HashSet<SceneObjectData>(ReferenceEqualityComparer.Instance);
+        var withPieces = new HashSet<SceneObjectData>(ReferenceEqualityComparer.Instance);
+        foreach (var (piece, record) in save.unique_groups)
+        {
+            if (record == null) continue;
+            seen.Add(record);
+            if (IsPieceHere(save, piece, scene)) withPieces.Add(record);
+        }
+        foreach (var record in seen)
+        {
+            if (OverFrameBudget()) yield return null;
+            if (!withPieces.Contains(record)) continue;
+            string? fault = null;
+            if (string.IsNullOrEmpty(record.uid)) fault = "it has no uid";
+            else if (BuildingGroup.IDToGroup.ContainsKey(record.uid)) fault = "its uid is already in use";
+            else if (!MathX.IsFinite(record.pos) || !float.IsFinite(record.rot.w)) fault = "its pose is not a number";
+            if (fault != null)
+            {
+                Log.Warning("Saved building group " + record.uid + " not re-created: " + fault);
+                continue;
+            }
+            BuildingGroup.InstantiateGroup(record, spawn_root?.Transform);
+        }
     }
+
+    private static bool IsPieceHere(PlayerData save, string uid, string scene) =>
+        (save.GetConstructed(uid) is { } c && c.scene == scene) || (save.GetSowedPlant(uid) is { } p && p.scene == scene);
 
     // Each stage below names its record map, what a record says about itself, and the owning class's
     // create-from-record; SpawnRecords does the checks and spreads the work over frames.
@@ -158,8 +184,16 @@ public sealed partial class TheGame
         return true;
     }
 
-    // joins here: a piece of a building group goes under its group's object
-    private Transform? GroupParentOf(PlayerData save, string uid) => spawn_root?.Transform;
+    /// <summary>The object of the piece's group; a group object that vanished is made again, with one warning.</summary>
+    private Transform? GroupParentOf(PlayerData save, string uid)
+    {
+        var record = save.GetGroup(uid);
+        if (record == null || string.IsNullOrEmpty(record.uid)) return spawn_root?.Transform;
+        if (BuildingGroup.IDToGroup.TryGetValue(record.uid, out var group) && Alive(group)) return group.Transform;
+        if (!MathX.IsFinite(record.pos) || !float.IsFinite(record.rot.w)) return spawn_root?.Transform;
+        Log.Warning("Building group " + record.uid + " of " + uid + " was missing; made again");
+        return BuildingGroup.InstantiateGroup(record, spawn_root?.Transform).Transform;
+    }
 
     /// <summary>Records of other scenes are passed over silently; a bad record of this scene is skipped with one warning.</summary>
     private bool IsRecordToSpawn(string kind, string uid, string recordScene, string scene, Vector3 pos, bool known, string id)

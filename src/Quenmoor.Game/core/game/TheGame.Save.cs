@@ -107,7 +107,7 @@ public sealed partial class TheGame
     /// <summary>The manager's own beforeSave listener: building pieces write their group's and their own pose.</summary>
     public void UpdateChildrenInGroups(string filename)
     {
-        // joins here: building groups. For each piece of the building-group registry log "updated : " + uid,
-        // BuildingGroup.UpdateSaveData, then UpdateConstructionPosition and UpdatePlantPosition with its pose.
+        var save = PlayerData.Get();
+        if (save != null) BuildingGroup.UpdateAllBeforeSave(save);
     }
 }

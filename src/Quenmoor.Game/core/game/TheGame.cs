@@ -72,6 +72,7 @@ public sealed partial class TheGame : Behaviour
     protected override void OnStart()
     {
         beforeSave += UpdateChildrenInGroups;
+        BuildingGroup.JoinPlacer();
         StartTask(InstantiateObjects());
     }
 

@@ -34,7 +34,7 @@ public sealed partial class PlayerControlsMouse
     {
         raycast_list.Clear();
         if (TheUI.IsAnyBlockingPanelOpened()) return;
-        // joins here: PlayerUI.IsBuildMode stops it too
+        if (PlayerUI.GetFirst()?.IsBuildMode() ?? false) return;
         if (GetMouseCameraRay() is not { } ray) return;
         // triggers count: an object may be clicked by its trigger volume alone
         foreach (var hit in Physics.RaycastAll(ray.Origin, ray.Direction, SelectRayLength, selectable_layer, QueryTriggers.Collide))

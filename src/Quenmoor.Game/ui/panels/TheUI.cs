@@ -45,7 +45,9 @@ public sealed class TheUI : Behaviour
         if (game_over_panel == null) Log.Warning("TheUI: no game-over panel is set");
         // every button of the screens clicks with the UI sound, as the pause button does
         foreach (var button in GetComponentsInChildren<Button>(includeInactive: true)) button.onClick += PlayClick;
-        // joins here: the item feedback effects (ItemSelectedFX, ItemDragFX) are created, and the missing-HUD error logged
+        // joins here: the item feedback effects (ItemSelectedFX, ItemDragFX) are created
+        if (GetComponentInChildren<PlayerUI>(includeInactive: true) == null)
+            Log.Error("Warning: Missing PlayerUI script on the Gameplay tab in the UI prefab");
     }
 
     protected override void OnDestroyed()
@@ -80,7 +82,7 @@ public sealed class TheUI : Behaviour
 
     public void ShowGameOver()
     {
-        // joins here: PlayerUI.CancelSelection on every HUD
+        foreach (var ui in PlayerUI.GetAll()) ui.CancelSelection();
         game_over_panel?.Show(false);
     }
 

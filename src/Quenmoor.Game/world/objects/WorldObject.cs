@@ -100,9 +100,7 @@ public abstract class WorldObject<TSelf, TData> : Craftable
     protected void SyncPartUid()
     {
         var part = GetComponent<Quenmoor.Platform.Packages.BuildingPart>();
-        if (part == null) return;
-        if (string.IsNullOrEmpty(part.uid)) part.uid = GetUID();
-        else SetUID(part.uid);
+        if (part != null) BuildingGroup.TakePartUid(part);
     }
 
     // ---- creation ---------------------------------------------------------------------------

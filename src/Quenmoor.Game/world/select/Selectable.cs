@@ -191,7 +191,7 @@ public sealed partial class Selectable : SavedBehaviour
         if (merge != null && merge.CanDoAction(character, selected!, this))
         {
             merge.DoAction(character, selected!, this);
-            // joins here: PlayerUI.CancelSelection (the HUD drops its selection after a merge)
+            PlayerUI.Get(character.player_id)?.CancelSelection();
         }
         else if (auto != null && auto.CanDoAction(character, this))
         {
@@ -204,8 +204,7 @@ public sealed partial class Selectable : SavedBehaviour
         onUse?.Invoke(character);
     }
 
-    // joins here: PlayerUI.Get(character.player_id).GetSelectedSlot() gives the HUD's selected item slot
-    private static ItemSlot? GetSelectedSlot(PlayerCharacter character) => null;
+    private static ItemSlot? GetSelectedSlot(PlayerCharacter character) => PlayerUI.Get(character.player_id)?.GetSelectedSlot();
 
     public AAction? FindAutoAction(PlayerCharacter character)
     {

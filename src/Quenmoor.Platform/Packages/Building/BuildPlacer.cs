@@ -34,6 +34,8 @@ public sealed partial class BuildPlacer : Behaviour
     /// <summary>How far the tint replaces the preview's own colours.</summary>
     [DesignerField] public float tint_strength = 0.6f;
     [DesignerField] public AudioClip[] PlacingSounds = Array.Empty<AudioClip>();
+    /// <summary>The parts a menu offers, each with a name and a thumbnail.</summary>
+    [DesignerField] public BuildingPartReference[] Parts = Array.Empty<BuildingPartReference>();
 
     private static BuildPlacer? instance;
     private Template? selected;
@@ -47,10 +49,23 @@ public sealed partial class BuildPlacer : Behaviour
     private bool? lastTint;
     private AudioSource? audioSource;
 
-    static BuildPlacer() => StaticState.Register(() => { instance = null; OnPartPlaced = null; PlacingPart = null; });
+    static BuildPlacer() => StaticState.Register(() =>
+    {
+        instance = null;
+        OnPartPlaced = null;
+        PlacingPart = null;
+        ModeChanged = null;
+        PreviewCreated = null;
+    });
 
     /// <summary>The live placer, or none.</summary>
     public static BuildPlacer? Instance => Alive(instance) ? instance : null;
+
+    /// <summary>Raised when any placer changes mode, with the new mode.</summary>
+    public static event Action<PlacementMode>? ModeChanged;
+
+    /// <summary>Raised when a preview is made, with the previewed part.</summary>
+    public static event Action<BuildingPart>? PreviewCreated;
 
     /// <summary>Raised after a part is placed, with the new part.</summary>
     public static event Action<BuildingPart>? OnPartPlaced;
@@ -89,6 +104,14 @@ public sealed partial class BuildPlacer : Behaviour
         PreviousMode = Mode;
         Mode = mode;
         if (mode is PlacementMode.None or PlacementMode.Destroy) CancelPreview();
+        ModeChanged?.Invoke(mode);
+    }
+
+    /// <summary>Changes mode, first dropping the current preview when asked.</summary>
+    public void ChangeMode(PlacementMode mode, bool dropPreview)
+    {
+        if (dropPreview) CancelPreview();
+        ChangeMode(mode);
     }
 
     /// <summary>Makes a preview of the template's part; false (and no preview) when the template has no building part.</summary>
@@ -123,6 +146,7 @@ public sealed partial class BuildPlacer : Behaviour
         hasFloor = false;
         lastTint = null;
         ApplyTint(false);
+        PreviewCreated?.Invoke(part);
         return true;
     }
 
@@ -142,6 +166,7 @@ public sealed partial class BuildPlacer : Behaviour
         if (!float.IsFinite(degrees) || Preview == null) return;
         previewYaw = MathX.Repeat360(previewYaw + degrees);
         if (PreviewSocket == null) Preview.Transform.Rotation = Quat.Euler(0f, previewYaw, 0f);
+        else if (Preview.RotateOnSockets) Preview.Transform.Rotation = SocketRotation(Preview, PreviewSocket);
     }
 
     protected override void OnUpdate()
@@ -173,7 +198,7 @@ public sealed partial class BuildPlacer : Behaviour
         part.AttachedSocket = socket;
         if (socket != null)
         {
-            part.Transform.SetPositionAndRotation(socket.Position, socket.Rotation);
+            part.Transform.SetPositionAndRotation(socket.Position, SocketRotation(part, socket));
             return;
         }
         var pos = hit.Point;
@@ -181,6 +206,10 @@ public sealed partial class BuildPlacer : Behaviour
         foreach (var snap in part.GetComponents<IPlacementSnap>()) snap.SnapPlacement(ref pos, ref rot);
         part.Transform.SetPositionAndRotation(pos, rot);
     }
+
+    // a part that turns on sockets keeps the player's turn on top of the socket's
+    private Quaternion SocketRotation(BuildingPart part, Socket socket) =>
+        part.RotateOnSockets ? socket.Rotation * Quat.Euler(0f, previewYaw, 0f) : socket.Rotation;
 
     private int FloorMask => floor_mask != 0 ? floor_mask : Layers.WalkableMask;
 

@@ -11,6 +11,8 @@ public sealed class BuildingPart : Behaviour
     [DesignerField] public string uid = "";
     /// <summary>The part's kind, matched against sockets' accepted kinds.</summary>
     [DesignerField] public string KindId = "";
+    /// <summary>Whether the player may turn the part while it sits on a socket.</summary>
+    [DesignerField] public bool RotateOnSockets;
 
     public PartState State { get; internal set; } = PartState.None;
     /// <summary>The socket the part was placed on, or none when placed freely.</summary>

@@ -15,15 +15,22 @@ public sealed class Socket : Behaviour
     [DesignerField] public float snap_radius = 0.75f;
 
     private static readonly List<Socket> live = new();
+    private static readonly HashSet<string> warned = new(StringComparer.Ordinal);
 
-    static Socket() => StaticState.Register(live.Clear);
+    static Socket() => StaticState.Register(() => { live.Clear(); warned.Clear(); });
 
     /// <summary>The part that carries this socket.</summary>
     public BuildingPart? Owner { get; private set; }
 
     internal static IReadOnlyList<Socket> Live => live;
 
-    protected override void OnCreate() => Owner = GetComponentInParent<BuildingPart>();
+    protected override void OnCreate()
+    {
+        Owner = GetComponentInParent<BuildingPart>();
+        // once per socket name and part, not once per copy of the part
+        if ((AcceptedKinds == null || AcceptedKinds.Length == 0) && warned.Add(Owner?.Name + "/" + Name))
+            Log.Warning("Socket " + Name + " of " + (Owner?.Name ?? "no part") + " accepts no kind; nothing snaps to it");
+    }
     protected override void OnEnable() => live.Add(this);
     protected override void OnDisable() => live.Remove(this);
 

@@ -9,18 +9,18 @@ namespace Quenmoor.Platform.Packages;
 /// jumps. The fill image shows it by its fill amount when it is a filled image, else by its right anchor.
 /// Open for game components built on it; the engine advances it, so subclasses keep their own callbacks.
 /// </summary>
-public class ProgressBar : Behaviour
+public class TweenBar : Behaviour
 {
     [DesignerField] public Image? fill;
     [DesignerField] public float duration = 0.5f;
     /// <summary>Shown until the first set.</summary>
     [DesignerField] public float startValue = 1f;
 
-    private static readonly List<ProgressBar> live = new();
+    private static readonly List<TweenBar> live = new();
     private bool initialised;
     private float from, target, shown, elapsed;
 
-    static ProgressBar() => StaticState.Register(live.Clear);
+    static TweenBar() => StaticState.Register(live.Clear);
 
     /// <summary>The value shown now.</summary>
     public float Value { get { Init(); return shown; } }
@@ -80,7 +80,7 @@ public class ProgressBar : Behaviour
 
     private static float Sanitize(float v) => float.IsNaN(v) ? 0f : MathX.Clamp01(v);
 
-    private static readonly List<ProgressBar> advancing = new();
+    private static readonly List<TweenBar> advancing = new();
 
     internal static void AdvanceAll(float dt)
     {
