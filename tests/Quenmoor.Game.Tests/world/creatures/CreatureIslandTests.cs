@@ -7,14 +7,16 @@ using QuenmoorEngine;
 
 namespace Quenmoor.Game.Tests.World.Creatures;
 
-public sealed class FreshSceneCreatureTests
+/// <summary>The hand-made island with a few wild animals on it (tests/fixtures/creature-island).</summary>
+public sealed class CreatureIslandTests
 {
     private static HeadlessHost Island()
     {
         var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
         // the start menu's kept data manager, with the definitions
         new SceneObject("Data").AddComponent<TheData>(d => d.data = Assets.Get<GameData>("settings/game_data"));
-        host.LoadScene("FreshScene");
+        host.AddScenes(Core.GameHost.FixtureRoot("creature-island"));
+        host.LoadScene("CreatureIsland");
         host.Step(10);
         Assert.True(host.StepUntil(() => TheGame.Get() is { } g && !g.IsSpawning() && !g.IsPaused(), 1200));
         return host;
@@ -47,7 +49,7 @@ public sealed class FreshSceneCreatureTests
     {
         using var host = Island();
         var player = PlayerCharacter.GetFirst()!;
-        var boar = Animal("fresh_boar_01");
+        var boar = Animal("isle_boar_01");
         host.Step(30);
         var spot = boar.Transform.Position;
         player.Transform.Position = spot + new Vector3(0f, 0f, -2f);
@@ -75,7 +77,7 @@ public sealed class FreshSceneCreatureTests
     {
         using var host = Island();
         var player = PlayerCharacter.GetFirst()!;
-        var wolf = Animal("fresh_wolf_01");
+        var wolf = Animal("isle_wolf_01");
         host.Step(2);
         var w = wolf.Transform.Position;
         player.Transform.Position = w + wolf.Transform.Forward * 4f;
