@@ -64,10 +64,31 @@ public partial class ItemSlotPanel : UISlotPanel
         InitPanel();
     }
 
+    // the first live panel carries the dragged item's icon under the pointer for all of them
+    protected override void OnLateUpdate()
+    {
+        foreach (var p in slot_panels)
+        {
+            if (!p.IsActiveAndEnabled) continue;
+            if (p != this) return;
+            break;
+        }
+        var drag = GetDragSlotInAllPanels();
+        var icon = drag?.GetCraftable()?.icon;
+        if (icon == null)
+        {
+            if (UiDragIcon.IsShown) UiDragIcon.Hide();
+            return;
+        }
+        var size = RectTransform.Of(drag!.SceneObject).ScreenRect.Size;
+        UiDragIcon.Show(icon, size);
+    }
+
     protected override void OnDestroyed()
     {
         base.OnDestroyed();
         slot_panels.Remove(this);
+        if (slot_panels.Count == 0) UiDragIcon.Hide();
         if (Alive(mouse)) mouse!.onRightClick -= OnRightClickWorld;
     }
 

@@ -1,3 +1,4 @@
+using Quenmoor.Platform.Rendering;
 using System.Numerics;
 
 namespace Quenmoor.Platform.UI;
@@ -82,7 +83,29 @@ public static class UiDrawList
             }
         }
         items.Clear();
+        if (UiDragIcon.Sprite is { } dragged) list.Add(DragIcon(buffer, dragged));
         commands = list;
+    }
+
+    private static UiDrawCommand DragIcon(Buffer buffer, Sprite sprite)
+    {
+        var c = buffer.Next();
+        var at = Input.Input.MousePosition;
+        var size = UiDragIcon.Size;
+        c.Kind = UiDrawKind.Quad;
+        c.WorldSpace = false;
+        c.CanvasToWorld = Matrix4x4.Identity;
+        c.Rect = new Rect(at.X - size.X / 2f, at.Y - size.Y / 2f, size.X, size.Y);
+        c.Color = UiDragIcon.Color;
+        c.SortingOrder = int.MaxValue;
+        c.Source = null;
+        c.Sprite = sprite;
+        c.Uv = sprite.UvRect;
+        c.ImageType = ImageType.Simple;
+        c.FillAmount = 1f;
+        c.Border = Vector4.Zero;
+        c.Text = "";
+        return c;
     }
 
     private static UiDrawCommand? Make(Buffer buffer, UiTree.Item item, bool world, float scale, Matrix4x4 toWorld)

@@ -155,27 +155,3 @@ public sealed class EquipModelTests
         weapon.SetBlendShape(0, 100f);   // no mesh with shapes: nothing happens
     }
 }
-
-public sealed class InventoryOverlayTests
-{
-    [Fact]
-    public void The_listing_shows_each_inventory_with_item_quantity_and_durability_and_its_keys_eat_and_equip()
-    {
-        using var f = new InventoryFixture();
-        f.Main.AddItemAt("soup", 0, 2, 3f, "s");
-        f.Main.AddItemAt("axe", 1, 1, 25f, "a");
-        f.WearBag().AddItemAt("wood", 0, 7, 0f, "w");
-
-        var lines = InventoryOverlay.Describe(f.Inv, 1);
-        Assert.Equal("Inventory (4 slots): 0: soup x2 (100%)   >1: axe x1 (50%)", lines[0]);
-        Assert.Equal("Equipment: Backpack: bag x1", lines[1]);
-        Assert.Equal("Bag (3 slots): 0: wood x7", lines[2]);
-
-        InventoryOverlay.UseSlot(f.Inv, 1);
-        InventoryOverlay.UseSlot(f.Inv, 0);
-        Assert.Equal("axe", f.Equip.GetEquippedItem(EquipSlot.Hand)!.item_id);
-        Assert.Equal(2f, f.Main.GetItem(0)!.durability);
-        InventoryOverlay.UnequipFirst(f.Inv);
-        Assert.Null(f.Equip.GetEquippedItem(EquipSlot.Hand));
-    }
-}

@@ -30,12 +30,23 @@ public sealed class FreshSceneInventoryTests
         Assert.True(host.StepUntil(() => inv.CountItem(axe.data) == 1, 600));
         Assert.True(PlayerData.Get()!.IsObjectRemoved("fresh_item_axe_01"));
 
-        input.PressKey(Key.F3);
+        // the axe is dragged from the inventory bar onto the hand slot of the equipment panel
+        host.Step(10);
+        var bar = InventoryPanel.Get(0)!;
+        int islot = inv.InventoryData.items.First(e => e.Value.item_id == "axe").Key;
+        var from = Quenmoor.Platform.UI.RectTransform.Of(bar.GetSlotByIndex(islot)!.SceneObject).ScreenRect.Center;
+        var hand = EquipPanel.Get(0)!.slots.OfType<EquipSlotUI>().First(s => s.equip_slot == EquipSlot.Hand);
+        var to = Quenmoor.Platform.UI.RectTransform.Of(hand.SceneObject).ScreenRect.Center;
+        input.MovePointer(from);
         host.Step();
-        input.ReleaseKey(Key.F3);
-        input.PressKey(Key.F7);   // the debug listing equips the picked slot
+        input.PressButton(0);
         host.Step();
-        input.ReleaseKey(Key.F7);
+        for (int i = 1; i <= 8; i++)
+        {
+            input.MovePointer(Vector2.Lerp(from, to, i / 8f));
+            host.Step();
+        }
+        input.ReleaseButton(0);
         host.Step(2);
 
         var model = inv.GetEquippedWeaponMesh()!;

@@ -108,6 +108,32 @@ public sealed class ItemSlotPanelTests
     }
 
     [Fact]
+    public void A_drag_carries_the_item_icon_under_the_pointer_until_the_release()
+    {
+        using var p = new ItemPanels();
+        var icon = Quenmoor.Platform.Rendering.Sprite.Create(new Quenmoor.Platform.Rendering.Texture(4, 4), "wood icon");
+        Def("wood").icon = icon;
+        ItemPanels.Put(p.MainInv, 0, "wood", 2);
+        p.Refresh();
+        var a = p.PointOf(p.M(0));
+        p.Input.MovePointer(a);
+        p.F.Frames();
+        p.Input.PressButton();
+        p.F.Frames();
+        p.Input.MovePointer(a + new Vector2(30, 80));
+        p.F.Frames(2);
+        Assert.Same(p.M(0), ItemSlotPanel.GetDragSlotInAllPanels());
+        Assert.Same(icon, Quenmoor.Platform.UI.UiDragIcon.Sprite);
+        var cmd = Quenmoor.Platform.UI.UiDrawList.Commands[^1];
+        Assert.Same(icon, cmd.Sprite);
+        Assert.Equal(a + new Vector2(30, 80), cmd.Rect.Center);
+        p.Input.ReleaseButton();
+        p.F.Frames(2);
+        Assert.Null(Quenmoor.Platform.UI.UiDragIcon.Sprite);
+        Assert.Equal("0:woodx2", ItemPanels.Dump(p.MainInv));
+    }
+
+    [Fact]
     public void Dragging_the_axe_onto_its_equipment_slot_equips_it_and_back_takes_it_off()
     {
         using var p = new ItemPanels();
