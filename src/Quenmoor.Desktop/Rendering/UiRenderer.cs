@@ -166,8 +166,9 @@ internal sealed class UiRenderer
         float start = c.FillOrigin switch { 1 => 270f, 2 => 180f, 3 => 90f, _ => 0f };
         float dir = c.FillClockwise ? 1f : -1f;
         var centre = new Vector2(dst.X + dst.Width / 2, dst.Y + dst.Height / 2);
-        Rlgl.SetTexture(tex.Id);
+        // the texture after Begin: a change of draw mode opens a new batch entry on the default texture
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(tex.Id);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i < n; i++)
         {

@@ -109,7 +109,7 @@ public sealed partial class PlayerCharacter
             OnClickFloor(pos);
             return;
         }
-        // joins here: CraftPanel.Hide closes the crafting menu
+        CraftPanel.Get(player_id)?.Hide(false);
         CancelAction();
 
         if (selectable != lastSelected)

@@ -109,7 +109,7 @@ public sealed partial class PlayerCharacterCraft : Behaviour
             can &= (inventory?.CountItemInGroup(group) ?? 0) >= n + tally.GetValueOrDefault(group);
 
         foreach (var (req, n) in cost.craft_requirements)
-            can &= CountRequirement(req) >= n;
+            can &= CountRequirements(req) >= n;
 
         if (!skip_near && cost.craft_near != null && character != null && !character.IsNearGroup(cost.craft_near))
             can &= HasEquippedInGroup(cost.craft_near);
@@ -117,7 +117,7 @@ public sealed partial class PlayerCharacterCraft : Behaviour
         return can;
     }
 
-    private int CountRequirement(CraftData req) =>
+    public int CountRequirements(CraftData req) =>
         req is ItemData item ? Inventory?.CountItem(item) ?? 0 : CraftData.CountSceneObjects(req);
 
     private bool HasEquippedInGroup(GroupData group) => Inventory?.EquipData.HasItemInGroup(group) ?? false;
@@ -143,9 +143,12 @@ public sealed partial class PlayerCharacterCraft : Behaviour
     /// <summary>The categories of the nearest craft station in range, else the player's own, as a new list.</summary>
     public List<GroupData?> GetCraftGroups()
     {
-        // joins here: CraftStation.GetNearestInRange(position) gives its craft_groups once craft stations exist
-        return new List<GroupData?>(craft_groups ?? Array.Empty<GroupData?>());
+        var station = GetCraftStation();
+        var groups = station != null ? station.craft_groups : craft_groups;
+        return new List<GroupData?>(groups ?? Array.Empty<GroupData?>());
     }
+
+    public CraftStation? GetCraftStation() => CraftStation.GetNearestInRange(Transform.Position);
 
     // ---- the timed craft --------------------------------------------------------------------
 

@@ -205,7 +205,7 @@ public partial class ItemSlotPanel : UISlotPanel
         CancelSelection();
         if (GetPlayer() == null) return;
         PlayerUI.Get(GetPlayerID())?.CancelSelection();
-        // joins here: CraftPanel.Get(id).Hide(false)
+        CraftPanel.Get(GetPlayerID())?.Hide(false);
         CancelSelectionAll();
     }
 

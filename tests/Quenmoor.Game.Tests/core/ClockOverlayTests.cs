@@ -17,26 +17,4 @@ public sealed class ClockOverlayTests
         game.paused_by_script = byScript;
         Assert.Equal(expected, ClockOverlay.Describe(game, PlayerData.Get()));
     }
-
-    [Fact]
-    public void F5_saves_the_game_only_while_the_readout_shows()
-    {
-        using var host = GameHost.Create();
-        var input = (Quenmoor.Platform.Input.ScriptedInput)Quenmoor.Platform.Input.Input.Source;
-        GameHost.StartGame(new PlayerData("keyed"));
-        new Quenmoor.Platform.SceneObject("Overlay").AddComponent<ClockOverlay>();
-        void Tap(Quenmoor.Platform.Input.Key key)
-        {
-            input.PressKey(key);
-            host.Step();
-            input.ReleaseKey(key);
-            host.Step();
-        }
-
-        Tap(Quenmoor.Platform.Input.Key.F5);
-        Assert.False(SaveSystem.DoesFileExist("keyed"));
-        Tap(Quenmoor.Platform.Input.Key.F3);
-        Tap(Quenmoor.Platform.Input.Key.F5);
-        Assert.True(SaveSystem.DoesFileExist("keyed"));
-    }
 }

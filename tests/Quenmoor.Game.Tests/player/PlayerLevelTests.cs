@@ -65,14 +65,14 @@ public sealed class PlayerLevelTests
     }
 
     [Fact]
-    public void The_F3_readout_lists_attributes_multipliers_and_skills_without_storing_skill_records()
+    public void The_F3_readout_lists_multipliers_and_skills_without_storing_skill_records()
     {
         using var s = new FightScene();
         Data.attributes[AttributeType.Hunger] = 0f;
         s.Frames(130);
         s.Attr.GainXP("woodcutting", 12);
 
-        Assert.Equal("Health 99.9/100  Hunger 0.0/100  Thirst 99.9/100  speed x0.50  attack x0.50  losing health",
+        Assert.Equal("speed x0.50  attack x0.50  losing health",
             ClockOverlay.DescribeAttributes(s.Attr));
         Assert.Equal("woodcutting 2 (12 xp)", ClockOverlay.DescribeLevels(s.Attr));
         Data.levels.Clear();

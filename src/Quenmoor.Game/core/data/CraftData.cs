@@ -58,7 +58,8 @@ public abstract class CraftData : IdData
         return list;
     }
 
-    // joins here: the PlayerCharacter overload of GetAllCraftableInGroup, which forwards to the player
+    public static List<CraftData> GetAllCraftableInGroup(PlayerCharacter? character, GroupData? group) =>
+        character?.SaveData is { } data ? GetAllCraftableInGroup(data, group) : new List<CraftData>();
 
     public static int CountSceneObjects(CraftData? data) => Craftable.CountSceneObjects(data);
     public static int CountSceneObjects(CraftData? data, System.Numerics.Vector3 pos, float range) => Craftable.CountSceneObjects(data, pos, range);

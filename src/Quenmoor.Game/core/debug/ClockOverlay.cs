@@ -7,57 +7,33 @@ namespace QuenmoorEngine;
 
 /// <summary>
 /// A developer's readout, not a game feature: F3 shows one line with the day, the time of day, the night
-/// flag and both pause flags, so the clock can be watched running, and under it the first player's attributes,
-/// penalties and skill levels until the HUD shows them. While it shows, F5 saves the game (until the pause screen
-/// has its Save button).
+/// flag and both pause flags, so the clock can be watched running, and under it the first player's movement and
+/// attack multipliers and skill levels (the HUD shows the attributes themselves).
 /// </summary>
 public sealed class ClockOverlay : Behaviour
 {
     [DesignerField] public bool overlay_on;
     [DesignerField] public Vector2 position = new(10, 34);
 
-    public const float SavedNoticeSeconds = 3f;
-
-    private string save_notice = "";
-    private float save_notice_until;
-
     protected override void OnUpdate()
     {
         if (Input.GetKeyDown(Key.F3)) overlay_on = !overlay_on;
-        if (overlay_on && Input.GetKeyDown(Key.F5)) SaveNow();
-    }
-
-    private void SaveNow()
-    {
-        var game = TheGame.Get();
-        if (game == null) return;
-        bool saved = game.Save();
-        save_notice = saved ? "Saved as " + PlayerData.Get()?.filename : "Could not save";
-        save_notice_until = EngineTime.Now + SavedNoticeSeconds;
     }
 
     protected override void OnImmediateGui(Gui gui)
     {
         if (!overlay_on) return;
-        var line = Describe(TheGame.Get(), PlayerData.Get());
-        if (TheGame.Get() != null) line += EngineTime.Now < save_notice_until ? "  " + save_notice : "  F5 saves";
-        gui.DrawLabel(position, line, 18, Color.White);
+        gui.DrawLabel(position, Describe(TheGame.Get(), PlayerData.Get()), 18, Color.White);
         var attr = PlayerCharacter.GetFirst()?.Attributes;
         if (attr == null) return;
         gui.DrawLabel(position + new Vector2(0, 24), DescribeAttributes(attr), 18, Color.White);
         gui.DrawLabel(position + new Vector2(0, 48), DescribeLevels(attr), 18, Color.White);
     }
 
-    /// <summary>Each configured attribute as value/maximum, then the movement and attack multipliers.</summary>
+    /// <summary>The movement and attack multipliers and whether an empty attribute is taking health.</summary>
     public static string DescribeAttributes(PlayerCharacterAttribute attr)
     {
         var sb = new System.Text.StringBuilder();
-        foreach (var a in attr.attributes ?? Array.Empty<AttributeData?>())
-        {
-            if (a == null) continue;
-            string title = string.IsNullOrEmpty(a.title) ? a.type.ToString() : a.title;
-            sb.Append($"{title} {attr.GetAttributeValue(a.type):0.0}/{attr.GetAttributeMax(a.type):0}  ");
-        }
         sb.Append($"speed x{attr.GetSpeedMult():0.00}  attack x{attr.GetAttackMult():0.00}");
         if (attr.IsDepletingHP()) sb.Append("  losing health");
         return sb.ToString();

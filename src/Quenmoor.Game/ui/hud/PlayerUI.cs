@@ -21,6 +21,8 @@ public sealed class PlayerUI : UIPanel
     [DesignerField] public UIPanel? cold_fx;
     [DesignerField] public Text? build_mode_text;
     [DesignerField] public Image? tps_cursor;
+    /// <summary>The on-screen craft button; a click runs <see cref="OnClickCraft"/>.</summary>
+    [DesignerField] public Button? craft_button;
 
     public event Action? onCancelSelection;
 
@@ -58,6 +60,7 @@ public sealed class PlayerUI : UIPanel
         }
         subscribed_mouse = PlayerControlsMouse.Get();
         if (subscribed_mouse != null) subscribed_mouse.onRightClick += OnRightClickWorld;
+        if (craft_button != null) craft_button.onClick += OnClickCraft;
     }
 
     protected override void OnDestroyed()
@@ -65,6 +68,7 @@ public sealed class PlayerUI : UIPanel
         ui_list.Remove(this);
         if (subscribed_combat != null) subscribed_combat.onDamaged -= DoDamageFX;
         if (subscribed_mouse != null) subscribed_mouse.onRightClick -= OnRightClickWorld;
+        if (craft_button != null) craft_button.onClick -= OnClickCraft;
         subscribed_combat = null;
         subscribed_mouse = null;
     }
@@ -108,7 +112,7 @@ public sealed class PlayerUI : UIPanel
         var controls = PlayerControls.Get(player_id);
         if (controls != null && controls.IsPressCraft())
         {
-            // joins here: CraftPanel.Get(player_id)?.Toggle(false)
+            CraftPanel.Get(player_id)?.Toggle(false);
             // joins here: ActionSelectorUI and ActionSelector of this player hide
         }
 
@@ -128,7 +132,8 @@ public sealed class PlayerUI : UIPanel
     public void CancelSelection()
     {
         ItemSlotPanel.CancelSelectionAll();
-        // joins here: CraftPanel and CraftSubPanel of this player cancel their selection
+        CraftPanel.Get(player_id)?.CancelSelection();
+        CraftSubPanel.Get(player_id)?.CancelSelection();
         // joins here: ActionSelectorUI and ActionSelector of this player hide
         onCancelSelection?.Invoke();
     }
@@ -137,7 +142,7 @@ public sealed class PlayerUI : UIPanel
     public void OnClickCraft()
     {
         CancelSelection();
-        // joins here: CraftPanel.Get(player_id)?.Toggle(false)
+        CraftPanel.Get(player_id)?.Toggle(false);
     }
 
     // ---- flashes -------------------------------------------------------------------------
