@@ -20,6 +20,7 @@ public static class Program
         ["equip"] = EquipBench.Run,
         ["craft"] = CraftBench.Run,
         ["ui"] = UiBench.Run,
+        ["itempanels"] = ItemPanelBench.Run,
         ["recreate"] = RecreateBench.Run,
         ["creatures"] = CreatureBench.Run,
         ["startup"] = StartupBench.Run,
