@@ -24,6 +24,7 @@ public static class Program
         ["recreate"] = RecreateBench.Run,
         ["startup"] = StartupBench.Run,
         ["worldgen"] = WorldGenBench.Run,
+        ["farm"] = FarmBench.Run,
     };
 
     public static int Main(string[] args)
