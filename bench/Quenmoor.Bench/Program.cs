@@ -25,6 +25,7 @@ public static class Program
         ["creatures"] = CreatureBench.Run,
         ["startup"] = StartupBench.Run,
         ["worldgen"] = WorldGenBench.Run,
+        ["farm"] = FarmBench.Run,
     };
 
     public static int Main(string[] args)
