@@ -8,7 +8,7 @@ public sealed class FirstDayTests
 {
     // a seed whose starting island has trees, rocks, flint and deer within reach; when the world generator
     // changes, a step naming what is "within reach" no more asks for another such seed
-    private const int Seed = 11;
+    internal const int Seed = 11;
     private const int OtherSeed = 3;
 
     [Fact]
