@@ -21,8 +21,12 @@ public static class Program
         ["craft"] = CraftBench.Run,
         ["ui"] = UiBench.Run,
         ["hud"] = HudBench.Run,
+        ["itempanels"] = ItemPanelBench.Run,
         ["recreate"] = RecreateBench.Run,
+        ["creatures"] = CreatureBench.Run,
+        ["startup"] = StartupBench.Run,
         ["worldgen"] = WorldGenBench.Run,
+        ["farm"] = FarmBench.Run,
     };
 
     public static int Main(string[] args)

@@ -15,6 +15,7 @@ internal sealed class DebugOverlay
 {
     /// <summary>Cells and colliders farther than this from the camera are left out, so huge worlds stay fast.</summary>
     private const float Reach = 40f;
+    private const float CellReach = 60f;
     /// <summary>A triangle mesh with more triangles than this is shown by its bounds.</summary>
     private const int MaxMeshEdges = 3000;
     private const int CircleSegments = 24;
@@ -40,7 +41,10 @@ internal sealed class DebugOverlay
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
-        DrawCells(eye, reach);
+        // cells around what the view looks at on the ground, so a high camera still shows the islands below it
+        var fw = cam.Transform.Forward;
+        var focus = fw.Y < -0.05f ? eye + fw * MathF.Min(-eye.Y / fw.Y, CellReach) : eye;
+        DrawCells(focus, MathF.Max(reach, CellReach));
         Rlgl.DrawRenderBatchActive();
 
         // outlines show through whatever stands in front of them

@@ -38,6 +38,8 @@ public class ItemSlot : UISlot
     // the last texts written, so a steady slot formats nothing
     private int shown_quantity = int.MinValue;
     private int shown_percent = int.MinValue;
+    private string? ench_uid;
+    private string ench_key = "";
 
     protected override void OnStart()
     {
@@ -79,7 +81,11 @@ public class ItemSlot : UISlot
 
     // ---- showing ------------------------------------------------------------------------------
 
-    public void SetSlot(CraftData? item, int quantity, bool selected = false)
+    public void SetSlot(CraftData? item, int quantity, bool selected = false) => SetSlot(item, quantity, selected, false, false);
+
+    /// <summary>As <see cref="SetSlot(CraftData, int, bool)"/>, leaving the durability label and filter shown when the
+    /// refresh is about to show them again: a steady slot toggles nothing.</summary>
+    internal void SetSlot(CraftData? item, int quantity, bool selected, bool keep_dura, bool keep_filter)
     {
         ResetEnchantSprite();
         if (item != null)
@@ -98,8 +104,8 @@ public class ItemSlot : UISlot
             this.selected = selected;
             SetTitle(item.title, selected);
             Show(default_icon, false);
-            Show(dura, false);
-            Show(filter, false);
+            if (!keep_dura) Show(dura, false);
+            if (!keep_filter) Show(filter, false);
             if (prev_item != item || prev_quantity != quantity) AnimateGain();
         }
         else
@@ -189,8 +195,14 @@ public class ItemSlot : UISlot
 
     public void SetEnchant(InventoryItemData? entry)
     {
-        if (entry == null || enchantSprite == null) return;
-        var ench = EnchantData.GetItemEnchant(entry.uid);
+        if (entry == null || enchantSprite == null || string.IsNullOrEmpty(entry.uid)) return;
+        // the key is made once per entry uid: refreshes of a steady slot allocate nothing
+        if (!ReferenceEquals(entry.uid, ench_uid))
+        {
+            ench_uid = entry.uid;
+            ench_key = EnchantData.KeyOf(entry.uid);
+        }
+        var ench = EnchantData.GetByKey(ench_key);
         if (ench != null)
         {
             enchantSprite.sprite = ench.sprite;

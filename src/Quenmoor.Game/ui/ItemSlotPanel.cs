@@ -159,10 +159,12 @@ public partial class ItemSlotPanel : UISlotPanel
     protected void ShowEntry(ItemSlot slot, ItemData item, InventoryItemData entry)
     {
         bool selected = slot.index == selected_slot || slot.index == selected_right_slot;
-        slot.SetSlot(item, entry.quantity, selected);
         int percent = item.GetDurabilityPercent(entry.durability);
-        slot.SetDurability(percent, ShouldShowDurability(item, percent));
-        slot.SetFilter(GetFilterLevel(item, percent));
+        bool show = ShouldShowDurability(item, percent);
+        int level = GetFilterLevel(item, percent);
+        slot.SetSlot(item, entry.quantity, selected, show, level > 0);
+        slot.SetDurability(percent, show);
+        slot.SetFilter(level);
         slot.SetEnchant(entry);
     }
 

@@ -43,6 +43,15 @@ public sealed class EnchantData : DataAsset
 
     private static string Key(string uid) => uid + "_ench";
 
+    /// <summary>The saved-game key of an entry's enchantment, for callers that look it up often and keep the key.</summary>
+    public static string KeyOf(string uid) => Key(uid);
+
+    public static EnchantData? GetByKey(string key)
+    {
+        var id = PlayerData.Get()?.GetCustomString(key) ?? "";
+        return id.Length > 0 ? Get(id) : null;
+    }
+
     /// <summary>Saves the enchantment of an inventory entry under its uid.</summary>
     public static void Set(string? uid, EnchantData ench)
     {
