@@ -22,8 +22,10 @@ public static class Program
         ["ui"] = UiBench.Run,
         ["itempanels"] = ItemPanelBench.Run,
         ["recreate"] = RecreateBench.Run,
+        ["creatures"] = CreatureBench.Run,
         ["startup"] = StartupBench.Run,
         ["worldgen"] = WorldGenBench.Run,
+        ["farm"] = FarmBench.Run,
     };
 
     public static int Main(string[] args)

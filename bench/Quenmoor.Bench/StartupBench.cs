@@ -23,13 +23,13 @@ public static class StartupBench
 
     private static int WindowStart()
     {
-        if (!OperatingSystem.IsLinux() || !OnPath("xvfb-run"))
+        if (!OperatingSystem.IsLinux() || !WindowBench.OnPath("xvfb-run"))
         {
             Console.WriteLine("window start: skipped, needs Linux with xvfb-run");
             return 0;
         }
-        var root = RepoRoot();
-        if (!Build(root)) return 1;
+        var root = WindowBench.RepoRoot();
+        if (!WindowBench.Build(root)) return 1;
         var dll = Path.Combine(root, "src", "Quenmoor.Desktop", "bin", "Release", "net10.0", "Quenmoor.dll");
         var data = Directory.CreateTempSubdirectory("quenmoor-startup-bench-").FullName;
         try
@@ -120,27 +120,4 @@ public static class StartupBench
         Console.WriteLine($"{program} exited with {p.ExitCode}: {errors.Result.Trim()}");
         return -1;
     }
-
-    private static bool Build(string root)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in new[] { "build", Path.Combine(root, "src", "Quenmoor.Desktop", "Quenmoor.Desktop.csproj"), "-c", "Release", "--nologo", "-v", "quiet" })
-            psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode == 0) return true;
-        Console.WriteLine(output);
-        return false;
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Quenmoor.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-    }
-
-    private static bool OnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, name)));
 }

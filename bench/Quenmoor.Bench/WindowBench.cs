@@ -100,7 +100,7 @@ public static class WindowBench
         return output.Split('\n').LastOrDefault(l => l.StartsWith("stats:", StringComparison.Ordinal));
     }
 
-    private static bool Build(string root)
+    internal static bool Build(string root)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in new[] { "build", Path.Combine(root, "src", "Quenmoor.Desktop", "Quenmoor.Desktop.csproj"), "-c", "Release", "--nologo", "-v", "quiet" })
@@ -123,13 +123,13 @@ public static class WindowBench
             File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
     }
 
-    private static string RepoRoot()
+    internal static string RepoRoot()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Quenmoor.slnx"))) return dir.FullName;
         throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
     }
 
-    private static bool OnPath(string name) =>
+    internal static bool OnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(d => File.Exists(Path.Combine(d, name)));
 }

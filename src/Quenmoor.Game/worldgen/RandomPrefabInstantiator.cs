@@ -50,12 +50,7 @@ public sealed class RandomPrefabInstantiator : Behaviour
             Log.Warning("Spawn definition " + data.id + " has no template");
             return null;
         }
-        var record = PlayerData.Get()?.AddSpawnedObject(data.id, SceneNav.GetCurrentScene(), pos, rot, scale);
-        var obj = data.prefab.Instantiate(pos, rot, Transform);
-        obj.Transform.LocalScale *= scale;
-        var id = obj.GetComponent<UniqueID>();
-        if (id != null && record != null) id.unique_id = record.uid;
-        return obj;
+        return Spawnable.Place(data.id, data.prefab, pos, rot, scale, Transform);
     }
 
     public static Vector3 GetRandomInRadius(Vector3 center, float radius)

@@ -213,13 +213,7 @@ public class WorldGridInstancer : Behaviour
     public SceneObject? Create(SpawnData data, Vector3 pos, Quaternion rot, float scale)
     {
         Log.Info(data.id);
-        if (data.prefab == null) return null;
-        var record = PlayerData.Get()?.AddSpawnedObject(data.id, SceneNav.GetCurrentScene(), pos, rot, scale);
-        var obj = data.prefab.Instantiate(pos, rot, Transform);
-        obj.Transform.LocalScale *= scale;
-        var id = obj.GetComponent<UniqueID>();
-        if (id != null && record != null) id.unique_id = record.uid;
-        return obj;
+        return data.prefab == null ? null : Spawnable.Place(data.id, data.prefab, pos, rot, scale, Transform);
     }
 
     public Vector3 Displace(Vector3 worldPosition)

@@ -13,6 +13,7 @@ public sealed class SingletonTests
         "TheCamera" => (() => new SceneObject("Camera").AddComponent<TheCamera>(), () => TheCamera.Get()),
         "PlayerControlsMouse" => (() => new SceneObject("Mouse").AddComponent<PlayerControlsMouse>(), () => PlayerControlsMouse.Get()),
         "TheAudio" => (() => new SceneObject("Audio").AddComponent<TheAudio>(), () => TheAudio.Get()),
+        "WorldGridInstancer" => (() => new SceneObject("World Grid").AddComponent<WorldGridInstancer>(), () => WorldGridInstancer.Get()),
         "TheData" => (() => new SceneObject("Data").AddComponent<TheData>(), () => TheData.Get()),
         "TheUI" => (() => new SceneObject("UI").AddComponent<TheUI>(), () => TheUI.Get()),
         "PausePanel" => (() => new SceneObject("Pause").AddComponent<PausePanel>(), () => PausePanel.Get()),
@@ -33,6 +34,7 @@ public sealed class SingletonTests
         { "GameOverPanel", false }, { "GameOverPanel", true },
         { "BlackPanel", false }, { "BlackPanel", true },
         { "TheAudio", false }, { "TheAudio", true },
+        { "WorldGridInstancer", false }, { "WorldGridInstancer", true },
         // the data registry outlives scene loads by design, so only its destruction counts
         { "TheData", false },
         // so does the gem wallet

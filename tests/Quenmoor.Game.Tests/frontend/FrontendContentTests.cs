@@ -59,4 +59,33 @@ public sealed class FrontendContentTests
             AssertTextsFit(root);
         }
     }
+
+    [Fact]
+    public void A_missing_tutorial_picture_gives_one_warning_and_the_page_still_shows()
+    {
+        var content = Directory.CreateTempSubdirectory("quenmoor-tutorial-content-").FullName;
+        try
+        {
+            var from = HeadlessHost.FindContentRoot();
+            foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories))
+                Directory.CreateDirectory(Path.Combine(content, Path.GetRelativePath(from, dir)));
+            foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+                File.Copy(file, Path.Combine(content, Path.GetRelativePath(from, file)));
+            var scene = Path.Combine(content, "scenes", "FreshScene.json");
+            File.WriteAllText(scene, File.ReadAllText(scene).Replace("icons/tutorial/move", "icons/tutorial/gone"));
+
+            using var host = HeadlessHost.Create(content, new[] { typeof(TheData).Assembly });
+            host.LoadScene("FreshScene");
+            host.Step();
+            var panel = Scenes.FindFirst<TutorialPanel>()!;
+            Assert.True(host.StepUntil(panel.IsShown, 3000), "the tutorial never showed");
+            Assert.Single(host.Log.At(LogLevel.Warning), l => l.Contains("icons/tutorial/gone"));
+            Assert.Equal(TutorialPanel.NextCaption, panel.btnText!.text);
+            Assert.Empty(host.Log.At(LogLevel.Error));
+        }
+        finally
+        {
+            try { Directory.Delete(content, recursive: true); } catch (IOException) { }
+        }
+    }
 }

@@ -69,11 +69,26 @@ public sealed class Plant : WorldObject<Plant, PlantData>
         RefreshFruitModel();
     }
 
+    // the clock every plant reads, looked up once per frame: a field of crops would otherwise ask for it a thousand times
+    private static long clock_frame = -1;
+    private static bool clock_paused;
+    private static float clock_hours_per_sec;
+
+    private static void ReadClock()
+    {
+        if (clock_frame == EngineTime.Frame) return;
+        clock_frame = EngineTime.Frame;
+        var game = TheGame.Get();
+        clock_paused = game != null && game.IsPaused();
+        clock_hours_per_sec = game?.GetGameTimeSpeedPerSec() ?? (GameData.Get()?.game_time_mult ?? 24f) / 3600f;
+    }
+
     protected override void OnUpdate()
     {
-        if (TheGame.Get()?.IsPaused() == true || buildable?.IsBuilding() == true) return;
+        ReadClock();
+        if (clock_paused || (buildable != null && buildable.building_mode)) return;
         float dt = EngineTime.Delta;
-        float hours = GameHoursPerSecond() * dt;
+        float hours = clock_hours_per_sec * dt;
         growth_progress += hours * boost_mult;
         fruit_progress += hours * boost_mult;
         if (boost_timer > 0f)
@@ -88,9 +103,6 @@ public sealed class Plant : WorldObject<Plant, PlantData>
             SlowUpdate();
         }
     }
-
-    private static float GameHoursPerSecond() =>
-        TheGame.Get()?.GetGameTimeSpeedPerSec() ?? (GameData.Get()?.game_time_mult ?? 24f) / 3600f;
 
     private void SlowUpdate()
     {
@@ -276,8 +288,23 @@ public sealed class Plant : WorldObject<Plant, PlantData>
     /// <summary>The key of one of this plant's saved values; empty (nothing saved) without a uid.</summary>
     public string GetSubUID(string tag) => SubUID(tag);
 
-    // built from the current uid each time: a cached key would outlive a uid given after creation
-    private string SubUID(string tag) => HasUID() ? GetUID() + "_" + tag : "";
+    // keyed to the uid they were built from, so a uid given after creation never reads a stale key
+    private string keys_uid = "";
+    private string progress_key = "";
+    private string fruit_key = "";
+
+    private string SubUID(string tag)
+    {
+        string uid = GetUID();
+        if (uid.Length == 0) return "";
+        if (!ReferenceEquals(uid, keys_uid))
+        {
+            keys_uid = uid;
+            progress_key = uid + "_" + ProgressTag;
+            fruit_key = uid + "_" + FruitTag;
+        }
+        return tag == ProgressTag ? progress_key : tag == FruitTag ? fruit_key : uid + "_" + tag;
+    }
 
     public static new Plant? GetNearest(Vector3 pos, float range) => list.Nearest(pos, range, p => p.IsBuilt());
     public static int CountInRange(Vector3 pos, float range) => list.CountInRange(pos, range, p => p.IsBuilt());

@@ -28,9 +28,15 @@ public sealed class Spawnable : QObject
             Log.Warning("Spawn definition " + data.id + " has no template");
             return null;
         }
-        var save = PlayerData.Get();
-        var record = save?.AddSpawnedObject(data.id, Scenes.ActiveName, pos, rot, scale);
-        var obj = data.prefab.Instantiate(pos, rot);
+        return Place(data.id, data.prefab, pos, rot, scale, null);
+    }
+
+    /// <summary>Records a spawned object of <paramref name="id"/> first, then builds <paramref name="prefab"/> at the pose
+    /// (under <paramref name="parent"/> when set) with the record's uid, before its first frame.</summary>
+    public static SceneObject Place(string id, Template prefab, Vector3 pos, Quaternion rot, float scale, Transform? parent)
+    {
+        var record = PlayerData.Get()?.AddSpawnedObject(id, Scenes.ActiveName, pos, rot, scale);
+        var obj = prefab.Instantiate(pos, rot, parent);
         obj.Transform.LocalScale *= scale;
         var uid = obj.GetComponent<UniqueID>();
         if (uid != null && record != null) uid.unique_id = record.uid;
