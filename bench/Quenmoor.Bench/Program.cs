@@ -22,6 +22,7 @@ public static class Program
         ["ui"] = UiBench.Run,
         ["itempanels"] = ItemPanelBench.Run,
         ["recreate"] = RecreateBench.Run,
+        ["creatures"] = CreatureBench.Run,
         ["startup"] = StartupBench.Run,
         ["worldgen"] = WorldGenBench.Run,
         ["farm"] = FarmBench.Run,

@@ -88,4 +88,32 @@ public sealed class FarmAndHouseContentTests
         var group = floor.Transform.Parent!.SceneObject.GetComponent<BuildingGroup>()!;
         Assert.All(new[] { floor2, north, east, roof }, p => Assert.Same(group, p.Transform.Parent!.SceneObject.GetComponent<BuildingGroup>()));
     }
+
+    [Fact]
+    public void Using_a_crop_waters_it_with_an_equipped_can_and_harvests_it_once_it_bears()
+    {
+        using var host = Yard();
+        var obj = new SceneObject("Player");
+        var player = obj.AddComponent<PlayerCharacter>();
+        var inventory = obj.AddComponent<PlayerCharacterInventory>();
+        host.Step();
+        var plant = Plant.Create(PlantData.Get("carrot_plant"), new Vector3(1, 0, 0), 2)!;
+        host.Step();
+
+        // without a can nothing is offered
+        Assert.Null(plant.GetSelectable()!.FindAutoAction(player));
+        var can = ItemData.Get("watering_can")!;
+        inventory.EquipData.EquipItem(can.equip_slot, can.id, can.durability, "can1");
+        plant.GetSelectable()!.Use(player, plant.Transform.Position);
+        Assert.True(plant.HasWater());
+        Assert.Equal(can.durability - 1, inventory.EquipData.GetEquippedItem(can.equip_slot)!.durability);
+
+        // bearing, the same use harvests: the carrot is gained and the plant dies of it
+        plant.GrowFruit();
+        host.Step(70);
+        plant.GetSelectable()!.Use(player, plant.Transform.Position);
+        host.Step(60);
+        Assert.Equal(1, inventory.CountItem(ItemData.Get("carrot")));
+        Assert.Empty(Plant.GetAll());
+    }
 }

@@ -103,8 +103,9 @@ public sealed partial class Selectable : SavedBehaviour
 
     public bool CanAutoInteract() => CanBeInteracted() && (onUse != null || (actions != null && actions.Length > 0));
 
-    // joins here: the single fishing, digging or watering action names its required item
-    public GroupData? GetRequiredItem() => null;
+    // joins here: the single fishing or digging action names its required item
+    public GroupData? GetRequiredItem() =>
+        actions is { Length: 1 } && actions[0] is ActionWaterPlant water ? water.required_item : null;
 
     public bool HasGroup(GroupData? group) => group != null && active_groups.Contains(group);
 
