@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Hosting;
+using Quenmoor.Platform.Input;
 using Quenmoor.Platform.Navigation;
 using Quenmoor.Platform.Physics;
 using Quenmoor.Game.Tests.Core;
@@ -41,5 +42,16 @@ public sealed class GeneratedWorldTests
         Assert.True(NavMesh.CalculatePath(pos, across, -1, path));
         Assert.Equal(NavMeshPathStatus.Complete, path.Status);
         Assert.NotNull(hit.Collider);
+
+        // walking on and on, the player stops at the sea walls off the beach
+        var input = (ScriptedInput)Input.Source;
+        input.PressKey(Key.S);
+        host.Step(300);
+        input.ReleaseKey(Key.S);
+        host.Step(10);
+        var end = player.GetPosition();
+        Assert.True(Vector3.Distance(pos, end) > 3f, "the player did not walk");
+        Assert.True(Physics.Raycast(end + Vector3.UnitY, -Vector3.UnitY, 3f, 1 << 9), $"the player walked off the island to {end}");
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level != LogLevel.Info);
     }
 }
