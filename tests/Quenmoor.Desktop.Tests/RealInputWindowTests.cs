@@ -50,8 +50,8 @@ public sealed class RealInputWindowTests : IDisposable
         Assert.DoesNotContain("fell out of the world", x.Output);
         var image = PngImage.Read(png);
         // the camera follows the hero: at the edge the sea fills the view's foot, while the hero still stands on sand
-        // sampled in the gap between the inventory bar and the equipment panel along the foot of the view
-        Assert.True(WaterAt(image, 980, 690), "no sea below the hero: it did not reach the shore");
+        // sampled just above the inventory bar, which runs along the foot of the view
+        Assert.True(WaterAt(image, 640, 600), "no sea below the hero: it did not reach the shore");
         Assert.False(WaterAt(image, 640, 385), "the hero is not standing on the island");
     }
 
@@ -61,8 +61,8 @@ public sealed class RealInputWindowTests : IDisposable
         var (x, window, png) = Island();
         using var _x = x;
         // a point about eight steps south of the hero; from the centre the view's foot shows only grass
-        // (beside the inventory bar, which covers the middle of the view's foot)
-        x.XdoTool("mousemove", "--window", window, "980", "650");
+        // (just above the inventory bar, which covers the view's foot)
+        x.XdoTool("mousemove", "--window", window, "640", "630");
         Thread.Sleep(200);
         x.XdoTool("click", "1");
         Thread.Sleep(300);
@@ -77,7 +77,7 @@ public sealed class RealInputWindowTests : IDisposable
         Assert.Equal(0, x.Quit());
 
         var image = PngImage.Read(png);
-        Assert.True(WaterAt(image, 980, 700), "the hero did not walk to the clicked point");
+        Assert.True(WaterAt(image, 640, 600), "the hero did not walk to the clicked point");
         // three taps leave the debug view on: its cyan collider outlines show
         int outline = 0;
         for (int py = 0; py < image.Height; py += 2)

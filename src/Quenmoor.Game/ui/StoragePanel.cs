@@ -66,7 +66,10 @@ public sealed class StoragePanel : ItemSlotPanel
         base.RefreshPanel();
         if (!visible || GetPlayer() is not { } player || !IsInventorySet()) return;
         var select = FindStorage();
-        if (select == null || Vector3.Distance(select.GetPosition(), player.GetPosition()) > CloseRangeFactor * select.GetUseRange(player))
+        // measured to the chest's nearest interact point, as the use range itself is: from its centre, a player who
+        // opened a chest from its side would already stand beyond 1.2 times the range and the panel would shut at once
+        var pos = player.GetPosition();
+        if (select == null || Vector3.Distance(select.GetClosestInteractPoint(pos), pos) > CloseRangeFactor * select.GetUseRange(player))
             Hide(false);
     }
 

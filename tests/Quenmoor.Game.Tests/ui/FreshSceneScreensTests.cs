@@ -1,6 +1,7 @@
 using System.Numerics;
 using Quenmoor.Game.Tests.Core;
 using Quenmoor.Platform;
+using Quenmoor.Platform.Content;
 using Quenmoor.Platform.Hosting;
 using Quenmoor.Platform.Input;
 using Quenmoor.Platform.UI;
@@ -88,5 +89,33 @@ public sealed class FreshSceneScreensTests
         Assert.NotNull(ReadPanel.Get(0));
         Assert.NotNull(ReadPanel.Get(1));
         Assert.Equal(3, BlackPanel.Get()!.images.Length);
+    }
+
+    [Fact]
+    public void On_the_island_the_build_menu_shows_while_placing_and_its_cancel_button_ends_the_build()
+    {
+        using var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
+        var input = (ScriptedInput)Input.Source;
+        Screen.SetSize(1280, 720);
+        host.LoadScene("FreshScene");
+        host.Step();
+        GameHost.StepUntilSpawned(host, TheGame.Get()!);
+        host.Step(60);
+        var menu = Scenes.FindObject("UI")!.GetComponentInChildren<BuildMenu>()!;
+        Assert.False(menu.IsVisible());
+
+        var player = PlayerCharacter.GetFirst()!;
+        var craft = player.GetComponent<PlayerCharacterCraft>()!;
+        craft.CraftConstructionBuildMode(Assets.Get<ConstructionData>("constructions/wood_floor"), false, null);
+        Assert.True(craft.IsBuildMode());
+        host.Step(2);
+        Assert.True(menu.IsVisible());
+        // a floor does not turn on its sockets
+        Assert.False(menu.rotateBtn!.SceneObject.ActiveSelf);
+
+        Click(host, input, At("Build Menu/Cancel"));
+        Assert.False(craft.IsBuildMode());
+        host.Step(2);
+        Assert.False(menu.IsVisible());
     }
 }

@@ -7,7 +7,7 @@ using QuenmoorEngine;
 
 namespace Quenmoor.Game.Tests.World.Creatures;
 
-/// <summary>The hand-made island with a few wild animals on it (tests/fixtures/creature-island).</summary>
+/// <summary>The hand-made island test scene, with its seven wild animals.</summary>
 public sealed class CreatureIslandTests
 {
     private static HeadlessHost Island()
@@ -15,10 +15,11 @@ public sealed class CreatureIslandTests
         var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
         // the start menu's kept data manager, with the definitions
         new SceneObject("Data").AddComponent<TheData>(d => d.data = Assets.Get<GameData>("settings/game_data"));
-        host.AddScenes(Core.GameHost.FixtureRoot("creature-island"));
-        host.LoadScene("CreatureIsland");
+        host.LoadScene(Core.FixtureScenes.Register(host));
         host.Step(10);
         Assert.True(host.StepUntil(() => TheGame.Get() is { } g && !g.IsSpawning() && !g.IsPaused(), 1200));
+        Assert.Empty(host.Log.At(LogLevel.Error));
+        Assert.Equal(7, Character.GetAll().Count);
         return host;
     }
 
@@ -49,7 +50,7 @@ public sealed class CreatureIslandTests
     {
         using var host = Island();
         var player = PlayerCharacter.GetFirst()!;
-        var boar = Animal("isle_boar_01");
+        var boar = Animal("fresh_boar_01");
         host.Step(30);
         var spot = boar.Transform.Position;
         player.Transform.Position = spot + new Vector3(0f, 0f, -2f);
@@ -77,7 +78,7 @@ public sealed class CreatureIslandTests
     {
         using var host = Island();
         var player = PlayerCharacter.GetFirst()!;
-        var wolf = Animal("isle_wolf_01");
+        var wolf = Animal("fresh_wolf_01");
         host.Step(2);
         var w = wolf.Transform.Position;
         player.Transform.Position = w + wolf.Transform.Forward * 4f;
