@@ -26,6 +26,7 @@ public static class Program
         ["startup"] = StartupBench.Run,
         ["worldgen"] = WorldGenBench.Run,
         ["farm"] = FarmBench.Run,
+        ["busyday"] = BusyDayBench.Run,
     };
 
     public static int Main(string[] args)

@@ -109,11 +109,11 @@ public static class Program
         using var gui = new GuiRenderer();
         var ui = new UiRenderer(gui, textures);
         var overlay = new DebugOverlay();
-        bool showDebug = options.Debug;
+        Platform.Input.DebugView.On = options.Debug;
         Action drawWorld = () =>
         {
             ui.DrawWorld(UiDrawList.Commands);
-            if (showDebug) overlay.DrawWorld();
+            if (Platform.Input.DebugView.On) overlay.DrawWorld();
         };
 
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -139,8 +139,6 @@ public static class Program
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             float dt = Raylib.GetFrameTime();
             Engine.Step(dt);
-            // through the engine's input, which keeps a tap that began and ended between two frames
-            if (Platform.Input.Input.GetKeyDown(Platform.Input.Key.F3)) showDebug = !showDebug;
 
             // without --frames the run ends when the window closes, and the screenshot is taken of that last frame
             bool last = quitting || (options.Frames is { } n && frame >= n);
@@ -152,7 +150,7 @@ public static class Program
             ui.DrawScreen(UiDrawList.Commands);
             stats?.Ui(System.Diagnostics.Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds, ui.LastFlushMillis, GC.GetAllocatedBytesForCurrentThread() - uiBytes);
             gui.DrawLabels(Engine.Gui.Labels);
-            if (showDebug)
+            if (Platform.Input.DebugView.On)
             {
                 gui.DrawFrameTime(dt, scene.LastDrawCount);
                 overlay.DrawCounts(gui);

@@ -18,3 +18,32 @@ public sealed class ClockOverlayTests
         Assert.Equal(expected, ClockOverlay.Describe(game, PlayerData.Get()));
     }
 }
+
+public sealed class DebugViewTests
+{
+    [Fact]
+    public void One_switch_shows_and_hides_the_window_half_and_the_game_half_of_the_debug_view_together()
+    {
+        using var host = GameHost.Create();
+        var input = (Quenmoor.Platform.Input.ScriptedInput)Quenmoor.Platform.Input.Input.Source;
+        GameHost.StartGame(new PlayerData("player"));
+        var tools = new Quenmoor.Platform.SceneObject("Debug");
+        tools.AddComponent<ClockOverlay>();
+        var damage = tools.AddComponent<DebugDamageTool>();
+        bool ReadoutShown() => Quenmoor.Platform.Engine.Gui.Labels.Any(l => l.Text.StartsWith("Day 1"));
+
+        // as the window's start option sets it
+        Quenmoor.Platform.Input.DebugView.On = true;
+        host.Step(2);
+        Assert.True(ReadoutShown());
+        Assert.True(damage.IsOn());
+
+        input.PressKey(Quenmoor.Platform.Input.DebugView.ToggleKey);
+        host.Step();
+        input.ReleaseKey(Quenmoor.Platform.Input.DebugView.ToggleKey);
+        host.Step();
+        Assert.False(Quenmoor.Platform.Input.DebugView.On);
+        Assert.False(ReadoutShown());
+        Assert.False(damage.IsOn());
+    }
+}

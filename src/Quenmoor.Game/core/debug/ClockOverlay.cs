@@ -15,14 +15,9 @@ public sealed class ClockOverlay : Behaviour
     [DesignerField] public bool overlay_on;
     [DesignerField] public Vector2 position = new(10, 34);
 
-    protected override void OnUpdate()
-    {
-        if (Input.GetKeyDown(Key.F3)) overlay_on = !overlay_on;
-    }
-
     protected override void OnImmediateGui(Gui gui)
     {
-        if (!overlay_on) return;
+        if (!overlay_on && !DebugView.On) return;
         gui.DrawLabel(position, Describe(TheGame.Get(), PlayerData.Get()), 18, Color.White);
         var attr = PlayerCharacter.GetFirst()?.Attributes;
         if (attr == null) return;

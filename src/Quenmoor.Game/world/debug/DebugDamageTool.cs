@@ -27,9 +27,8 @@ public sealed class DebugDamageTool : Behaviour
     protected override void OnUpdate()
     {
         frames++;
-        if (Input.GetKeyDown(Key.F3)) tool_on = !tool_on;
         if (frames == fell_nearest_at_frame) NearestToViewCentre()?.Kill();
-        if (!tool_on) return;
+        if (!IsOn()) return;
         // in build mode a click places the preview; it must not also hit what lies under it
         if (Input.GetMouseButtonDown(0) && PlayerCharacter.GetFirst()?.Crafting?.IsBuildMode() != true && UnderPointer() is { } target)
         {
@@ -39,9 +38,12 @@ public sealed class DebugDamageTool : Behaviour
         if (Input.GetKeyDown(Key.F4)) NearestToViewCentre()?.TakeDamage(damage);
     }
 
+    /// <summary>On with the debug view (F3), or always when content says so.</summary>
+    public bool IsOn() => tool_on || DebugView.On;
+
     protected override void OnImmediateGui(Gui gui)
     {
-        if (tool_on) gui.DrawLabel(new Vector2(10, 10), "Debug damage on (F3): click or F4 hits for " + damage, 18, Color.White);
+        if (IsOn()) gui.DrawLabel(new Vector2(10, 10), "Debug damage on (F3): click or F4 hits for " + damage, 18, Color.White);
     }
 
     private Destructible? UnderPointer()
