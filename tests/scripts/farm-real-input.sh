@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Replays the farming run by real input on the fixture scene FarmPlay (tests/fixtures/farm-play: the hand-made
-# island with carrot seeds, a watering can and wood lying by the hero; the game clock runs forty times faster).
+# island with carrot seeds, a watering can and wood lying by the hero; the game clock runs thirty times faster).
 # usage: tests/scripts/farm-real-input.sh DISPLAY_NUMBER OUT_DIR
 # It starts its own Xvfb on :DISPLAY_NUMBER (pick a free one), drives the game with xdotool and writes PNGs to OUT_DIR.
 # The screen points are those of a 1280x720 window with the fixture's start pose; the hero walks between steps,
@@ -21,7 +21,9 @@ shot() { import -window root "$out/$1"; }
 # pick up the seeds, the watering can and one pile of wood (a click walks up and takes)
 xdotool mousemove 572 410 click 1; sleep 3
 xdotool mousemove 748 375 click 1; sleep 3
-xdotool mousemove 706 302 click 1; sleep 3
+# equip the can: select its bar slot (the second), then click the hand slot of the equipment panel
+xdotool mousemove 365 688 click 1; sleep 0.5
+xdotool mousemove 1108 637 click 1; sleep 0.8
 # zoom in
 xdotool mousemove 640 360; for i in 1 2 3 4; do xdotool click 4; sleep 0.1; done; sleep 1
 # sow: C, the Farming category (last), Carrot, Craft, then a click on open ground right of the hero
@@ -34,6 +36,13 @@ shot farm-0-sowing-build-menu.png
 xdotool click 1; sleep 3.5
 xdotool key c; sleep 0.5
 shot farm-1-sown.png
-# let game time pass (6 game hours a stage, about 20 s here)
-sleep 20
-shot farm-2-growing.png
+# water: a click on the seedling walks up and waters it (the can wears one use)
+xdotool mousemove 805 426 click 1; sleep 3
+shot farm-2-watered.png
+# let game time pass (6 game hours a stage, about 15 s watered); water each new stage again
+sleep 6; shot farm-3-second-stage.png
+xdotool mousemove 731 392 click 1; sleep 2.5
+sleep 25; shot farm-4-last-stage.png
+# the last stage lists harvest first: a click harvests (a carrot in the bar; the carrot plant goes)
+xdotool mousemove 731 392 click 1; sleep 6
+shot farm-5-harvested.png
