@@ -30,7 +30,7 @@ public sealed partial class TheGame : Behaviour
     public bool paused_by_player;
     public bool paused_by_script;
     public float death_timer;
-    public float speed_multiplier = 1f;
+    [DesignerField] public float speed_multiplier = 1f;
     public bool scene_transition;
     public float game_speed = 1f;
     public float game_speed_per_sec = 0.002f;
