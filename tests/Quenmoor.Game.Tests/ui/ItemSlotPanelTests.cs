@@ -10,9 +10,9 @@ namespace Quenmoor.Game.Tests.UI;
 public sealed class ItemSlotPanelTests
 {
     /// <summary>"m0=wood3 s1=apple eHand=axe": main, storage and equipment entries.</summary>
-    private static void Setup(ItemPanels p, InventoryData storage, string spec)
+    private static void Setup(ItemPanels p, InventoryData storage, string layout)
     {
-        foreach (var part in spec.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var part in layout.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var (where, what) = (part.Split('=')[0], part.Split('=')[1]);
             int digits = what.Length;
