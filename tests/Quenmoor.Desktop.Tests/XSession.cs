@@ -70,7 +70,10 @@ internal sealed class XSession : IDisposable
         Process.Start("kill", new[] { "-INT", game.Id.ToString() })!.WaitForExit();
         var stdout = game.StandardOutput.ReadToEndAsync();
         var stderr = game.StandardError.ReadToEndAsync();
-        if (!game.WaitForExit(30_000))
+        // a signal that lands before the game listens for it is lost: ask again before giving up
+        for (int ask = 0; ask < 3 && !game.WaitForExit(15_000); ask++)
+            Process.Start("kill", new[] { "-INT", game.Id.ToString() })!.WaitForExit();
+        if (!game.WaitForExit(15_000))
         {
             Kill(game);
             throw new TimeoutException("the game did not quit");
