@@ -16,8 +16,14 @@ public static class Program
     public const string StartScene = "MainMenu";
     public const string GameScene = MainMenuPanel.GameScene;
 
+    // Ctrl-C or a polite kill ends the run like closing the window: the quit screenshot and preferences are written.
+    // Listened for first thing, so a signal during start-up is not lost: the run then ends after its first frame.
+    private static volatile bool quitAsked;
+
     public static int Main(string[] args)
     {
+        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; quitAsked = true; });
+        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quitAsked = true; });
         Engine.ConfigureProcess();
         var options = CommandLine.Parse(args, out var error);
         if (options == null)
@@ -62,6 +68,8 @@ public static class Program
             GameAssemblies = new[] { GameAssembly.Assembly },
         });
         if (options.ScenesRoot != null) ContentScenes.Load(Path.GetFullPath(options.ScenesRoot));
+        // after the content, as the headless host seeds it, so one seed makes the same world in both
+        if (options.Seed is { } seed) Rng.Seed(seed);
         foreach (var name in new[] { StartScene, FirstScene(options) })
             if (!Scenes.Exists(name))
                 throw new StartupException($"Scene '{name}' not found in {AppPaths.ContentRoot}");
@@ -128,10 +136,6 @@ public static class Program
 
         int exitCode = 0;
         var stats = options.Stats ? new FrameStats() : null;
-        // Ctrl-C or a polite kill ends the run like closing the window: the quit screenshot and preferences are written
-        bool quitAsked = false;
-        using var onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => { c.Cancel = true; quitAsked = true; });
-        using var onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; quitAsked = true; });
         for (int frame = 1; ; frame++)
         {
             bool quitting = quitAsked || Raylib.WindowShouldClose();

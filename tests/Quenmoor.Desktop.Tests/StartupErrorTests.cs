@@ -96,6 +96,8 @@ public sealed class StartupErrorTests : IDisposable
     [InlineData("--resize", "0x600")]
     [InlineData("--resize", "800")]
     [InlineData("--resize", "800x-1")]
+    [InlineData("--seed", "eleven")]
+    [InlineData("--seed", "1.5")]
     public void A_bad_command_line_is_refused_with_the_usage(string option, string value)
     {
         var r = GameProcess.Run(new[] { option, value }, underXvfb: false);

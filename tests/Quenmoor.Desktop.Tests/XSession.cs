@@ -10,6 +10,8 @@ internal sealed class XSession : IDisposable
 {
     private readonly Process xvfb;
     private Process? game;
+    // read as it comes: a game that logs more than the pipe holds would otherwise stall mid-run
+    private readonly System.Text.StringBuilder output = new();
     public string Display { get; }
     public string Output { get; private set; } = "";
 
@@ -51,7 +53,13 @@ internal sealed class XSession : IDisposable
         psi.ArgumentList.Add(GameProcess.GameDll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = Display;
-        game = Process.Start(psi)!;
+        lock (output) output.Clear();
+        game = new Process { StartInfo = psi };
+        game.OutputDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Append(e.Data).Append('\n'); };
+        game.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (output) output.Append(e.Data).Append('\n'); };
+        game.Start();
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
         var sw = Stopwatch.StartNew();
         while (sw.Elapsed < TimeSpan.FromSeconds(60))
         {
@@ -60,29 +68,33 @@ internal sealed class XSession : IDisposable
             if (game.HasExited) break;
             Thread.Sleep(200);
         }
-        throw new InvalidOperationException("the game window did not appear: " + game.StandardError.ReadToEnd());
+        throw new InvalidOperationException("the game window did not appear: " + GameOutput);
     }
 
-    /// <summary>Asks the game to quit as Ctrl-C would and waits for it; its output is kept in <see cref="Output"/>.</summary>
+    /// <summary>Asks the game to quit with a polite kill and waits for it; its output is kept in <see cref="Output"/>.</summary>
     public int Quit()
     {
         if (game == null) return -1;
-        Process.Start("kill", new[] { "-INT", game.Id.ToString() })!.WaitForExit();
-        var stdout = game.StandardOutput.ReadToEndAsync();
-        var stderr = game.StandardError.ReadToEndAsync();
-        // a signal that lands before the game listens for it is lost: ask again before giving up
-        for (int ask = 0; ask < 3 && !game.WaitForExit(15_000); ask++)
-            Process.Start("kill", new[] { "-INT", game.Id.ToString() })!.WaitForExit();
-        if (!game.WaitForExit(15_000))
+        // not Ctrl-C's SIGINT: a process started from a background job inherits SIGINT ignored, and so does the game
+        Process.Start("kill", new[] { "-TERM", game.Id.ToString() })!.WaitForExit();
+        // the game listens from its first line on and finishes the frame it is in, however far its start-up got
+        if (!game.WaitForExit(45_000))
         {
             Kill(game);
             throw new TimeoutException("the game did not quit");
         }
-        Output = stdout.Result + stderr.Result;
+        game.WaitForExit(); // the last of its output read
+        Output = GameOutput;
         int code = game.ExitCode;
         game.Dispose();
         game = null;
         return code;
+    }
+
+    /// <summary>What the running game has written so far, both streams.</summary>
+    public string GameOutput
+    {
+        get { lock (output) return output.ToString(); }
     }
 
     public string XdoTool(params string[] args)

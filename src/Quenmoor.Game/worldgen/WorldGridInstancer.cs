@@ -83,7 +83,7 @@ public class WorldGridInstancer : Behaviour
                 var W = GetWorldPosition(x, z) + centerOffset;
                 var D = Displace(W);
                 var v = D - W;
-                Log.Info(v.Length().ToString(CultureInfo.InvariantCulture));
+                Log.Debug(v.Length().ToString(CultureInfo.InvariantCulture));
                 if (v.Length() < 20f)
                 {
                     int n = Random.Range(20, 25);
@@ -212,7 +212,7 @@ public class WorldGridInstancer : Behaviour
     /// <summary>A debris or rock copy under the generator, recorded first.</summary>
     public SceneObject? Create(SpawnData data, Vector3 pos, Quaternion rot, float scale)
     {
-        Log.Info(data.id);
+        Log.Debug(data.id);
         return data.prefab == null ? null : Spawnable.Place(data.id, data.prefab, pos, rot, scale, Transform);
     }
 

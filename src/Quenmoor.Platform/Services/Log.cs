@@ -1,6 +1,6 @@
 namespace Quenmoor.Platform;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Info, Warning, Error, Debug }
 
 /// <summary>A place log lines go to. The console by default; tests swap in a capturing sink.</summary>
 public interface ILogSink
@@ -12,7 +12,7 @@ public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string text)
     {
-        var prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", _ => "" };
+        var prefix = level switch { LogLevel.Warning => "[warn] ", LogLevel.Error => "[error] ", LogLevel.Debug => "[debug] ", _ => "" };
         Console.Error.WriteLine(prefix + text);
     }
 }
@@ -43,4 +43,10 @@ public static class Log
     public static void Info(string text) => Sink.Write(LogLevel.Info, text);
     public static void Warning(string text) => Sink.Write(LogLevel.Warning, text);
     public static void Error(string text) => Sink.Write(LogLevel.Error, text);
+
+    /// <summary>Detail only a developer wants: written while the debug view is on, dropped otherwise.</summary>
+    public static void Debug(string text)
+    {
+        if (Input.DebugView.On) Sink.Write(LogLevel.Debug, text);
+    }
 }

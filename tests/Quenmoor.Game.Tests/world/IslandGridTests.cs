@@ -72,6 +72,22 @@ public sealed class IslandGridTests
 
     private static Quenmoor.Platform.Hosting.HeadlessHost Host(IslandGrid grid) => grid.Host;
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Each_cells_length_and_kind_reach_the_log_only_while_the_debug_view_is_on(bool debug)
+    {
+        using var grid = new IslandGrid(_ => Quenmoor.Platform.Input.DebugView.On = debug);
+        var log = grid.Host.Log;
+        Assert.DoesNotContain("debris", log.At(LogLevel.Info));
+        Assert.Contains("World Gen started", log.At(LogLevel.Info));
+        var detail = log.At(LogLevel.Debug).ToList();
+        // four cells: a length and a debris each, and a rock for each cell without an island
+        int rocks = Records().Count(r => r.id == "rock");
+        Assert.Equal(debug ? 8 + rocks : 0, detail.Count);
+        Assert.Equal(debug ? 4 : 0, detail.Count(l => l == "debris"));
+    }
+
     [Fact]
     public void With_probability_0_cells_alternate_rock_and_island()
     {
