@@ -11,7 +11,8 @@ namespace Quenmoor.Game.Tests.UI.Hud;
 /// <summary>The game scene's fixed HUD widgets lie whole on the screen and clear of each other at common window sizes.</summary>
 public sealed class HudLayoutTests
 {
-    // each widget: a name and the objects whose rects together make it (a button with its label, a stick with its caption)
+    // each widget: a name and the objects that make it (a button with its label, a stick with its caption); no part of
+    // one widget may overlap a part of another
     private static readonly (string name, string root, string[] parts)[] Widgets =
     {
         ("attribute bars", "UI", new[] { "Player UI/Bars/Health Bar", "Player UI/Bars/Hunger Bar", "Player UI/Bars/Thirst Bar",
@@ -22,7 +23,9 @@ public sealed class HudLayoutTests
         ("craft recipes", "UI", new[] { "Player UI/Craft Sub Panel" }),
         ("craft recipe view", "UI", new[] { "Player UI/Craft Info Panel" }),
         ("inventory bar", "UI", new[] { "Item Panels/Inventory Panel" }),
-        ("equipment panel", "UI", new[] { "Item Panels/Equip Panel" }),
+        // a selected slot's title shows above it
+        ("equipment panel", "UI", new[] { "Item Panels/Equip Panel", "Item Panels/Equip Panel/Slot Hand/Title",
+            "Item Panels/Equip Panel/Slot Head/Title", "Item Panels/Equip Panel/Slot Body/Title" }),
         ("bag panel", "UI", new[] { "Item Panels/Bag Panel" }),
         ("build buttons", "UI", new[] { "Build Menu/Build", "Build Menu/Rotate", "Build Menu/Cancel" }),
         ("camera stick", "Controls UI", new[] { "Camera Stick", "Camera Stick/Caption" }),
@@ -40,14 +43,16 @@ public sealed class HudLayoutTests
         {
             Screen.SetSize(width, height);
             host.Step();
-            var rects = Widgets.Select(w => (w.name, rect: Union(w.parts.Select(p => ScreenRect(w.root, p))))).ToList();
+            var rects = Widgets.Select(w => (w.name, parts: w.parts.Select(p => ScreenRect(w.root, p)).ToList())).ToList();
             var screen = new Rect(0, 0, width, height);
-            foreach (var (name, r) in rects)
-                if (!screen.Contains(r.Min) || !screen.Contains(r.Max)) faults.Add($"{width}x{height}: {name} {r} is not whole on screen");
+            foreach (var (name, parts) in rects)
+                foreach (var r in parts)
+                    if (!screen.Contains(r.Min) || !screen.Contains(r.Max)) faults.Add($"{width}x{height}: {name} {r} is not whole on screen");
             for (int i = 0; i < rects.Count; i++)
                 for (int j = i + 1; j < rects.Count; j++)
-                    if (Overlap(rects[i].rect, rects[j].rect))
-                        faults.Add($"{width}x{height}: {rects[i].name} {rects[i].rect} overlaps {rects[j].name} {rects[j].rect}");
+                    foreach (var a in rects[i].parts)
+                        foreach (var b in rects[j].parts)
+                            if (Overlap(a, b)) faults.Add($"{width}x{height}: {rects[i].name} {a} overlaps {rects[j].name} {b}");
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
@@ -98,14 +103,6 @@ public sealed class HudLayoutTests
         var o = Scenes.FindObject(root)?.Transform.Find(path);
         Assert.True(o != null, $"no HUD object {root}/{path}");
         return RectTransform.Of(o!.SceneObject).ScreenRect;
-    }
-
-    private static Rect Union(IEnumerable<Rect> rects)
-    {
-        var all = rects.ToList();
-        var min = all.Select(r => r.Min).Aggregate(System.Numerics.Vector2.Min);
-        var max = all.Select(r => r.Max).Aggregate(System.Numerics.Vector2.Max);
-        return Rect.MinMax(min, max);
     }
 
     private static bool Overlap(Rect a, Rect b) =>
