@@ -6,9 +6,9 @@ namespace Quenmoor.Game.Tests.Day;
 
 public sealed class FirstDayTests
 {
-    // a seed whose starting island has trees, rocks, flint and deer within reach; when the world generator
+    // a seed whose starting island has trees, rocks, flint, grass and deer within reach; when the world generator
     // changes, a step naming what is "within reach" no more asks for another such seed
-    internal const int Seed = 11;
+    internal const int Seed = 21;
     private const int OtherSeed = 3;
 
     [Fact]
