@@ -33,7 +33,10 @@ public static class BusyDayBench
         Fill(PlayerCharacter.GetFirst()?.GetPosition() ?? Vector3.Zero);
         for (int i = 0; i < 120; i++) Engine.Step(Dt);
         int objects = CountObjects();
-        Timing.WarmUp(() => Engine.Step(Dt));
+        // the first frames of the filled world, as a player meets them: the runtime still compiles the frame's code
+        var first = Timing.Frames(120);
+        Timing.Settle(() => Engine.Step(Dt), 2.0);
+        if (Environment.GetEnvironmentVariable("QUENMOOR_SOAK") is { } soak) return Soak(int.Parse(soak));
         int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         var busy = Timing.Frames(600);
@@ -77,16 +80,34 @@ public static class BusyDayBench
         host.LoadScene("BenchEmpty");
         Engine.Step(Dt);
         for (int i = 0; i < objects; i++) new SceneObject("Bare " + i);
-        Timing.WarmUp(() => Engine.Step(Dt));
+        Timing.Settle(() => Engine.Step(Dt), 1.0);
         var bare = Timing.Frames(600);
 
         double m = Timing.Median(busy), p99 = Timing.Percentile(busy, 0.99), fm = Timing.Median(bare), fp99 = Timing.Percentile(bare, 0.99);
         Console.WriteLine("world: " + world);
         Console.WriteLine($"new game to playable: {toPlayable:F0} ms of wall time, {frames} frames (budget 3 s)");
         Console.WriteLine($"headless frame: median {m:F3} ms, p99 {p99:F3} ms (budget 2 ms); floor {fm:F3} / {fp99:F3} ms: x{m / fm:F1} / x{p99 / fp99:F1}; {gcs}");
+        Console.WriteLine($"first 120 frames of the filled world (before the runtime has finished compiling): median {Timing.Median(first):F3} ms, p99 {Timing.Percentile(first, 0.99):F3} ms");
         Console.WriteLine("frame median without: " + string.Join(", ", without) + " ms");
         Console.WriteLine($"save: median {Timing.Median(saves):F1} ms (budget 100 ms), file {bytes.Length / 1024.0 / 1024.0:F2} MB (budget 2 MB); plain write {Timing.Median(plain):F2} ms: x{Timing.Median(saves) / Timing.Median(plain):F1}");
         Console.WriteLine($"load (file read and decode): median {Timing.Median(reads):F1} ms (budget 100 ms); plain read {Timing.Median(plainReads):F2} ms: x{Timing.Median(reads) / Timing.Median(plainReads):F1}");
+        return 0;
+    }
+
+    /// <summary>Steps the busy world for a while (for a profiler) and lists the slow frames with the collections in them.</summary>
+    private static int Soak(int seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        var times = new List<double>();
+        var slow = new List<string>();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            int g0 = GC.CollectionCount(0);
+            double ms = Timing.Millis(() => Engine.Step(Dt));
+            times.Add(ms);
+            if (ms > 4) slow.Add($"{times.Count}:{ms:F1}{(GC.CollectionCount(0) > g0 ? "gc" : "")}");
+        }
+        Console.WriteLine($"soak: {times.Count} frames, median {Timing.Median(times):F3} ms, p99 {Timing.Percentile(times, 0.99):F3} ms; over 4 ms: {string.Join(" ", slow)}");
         return 0;
     }
 

@@ -23,6 +23,21 @@ internal static class Timing
         }
     }
 
+    /// <summary>
+    /// Runs frames for <paramref name="seconds"/> of wall time, pausing briefly now and then, so the tiered compiler
+    /// has replaced the first quick code of the frame's paths before they are timed (three runs are not enough for
+    /// a whole game's frame: its first hundred frames run several times slower).
+    /// </summary>
+    public static void Settle(Action frame, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        for (int i = 1; clock.Elapsed.TotalSeconds < seconds; i++)
+        {
+            frame();
+            if (i % 60 == 0) Thread.Sleep(50);
+        }
+    }
+
     public static double Median(List<double> xs)
     {
         var s = xs.OrderBy(x => x).ToList();

@@ -18,8 +18,9 @@ public sealed class FallGuard
 
     public FallGuard(Vector3 start) => last_grounded = start;
 
-    /// <summary>One physics step of the mover: true when it was put back this step.</summary>
-    public bool Step(Transform mover, bool grounded, int floorMask, Rigidbody? body, string who)
+    /// <summary>One physics step of the mover: true when it was put back this step. The log names it
+    /// <paramref name="who"/>, followed by <paramref name="name"/> when given (joined only when it is logged).</summary>
+    public bool Step(Transform mover, bool grounded, int floorMask, Rigidbody? body, string who, string? name = null)
     {
         var pos = mover.Position;
         if (grounded)
@@ -33,6 +34,7 @@ public sealed class FallGuard
         if (!(pos.Y < LowestFloor(floorMask, mover) - Margin)) return false;
 
         var back = last_grounded;
+        if (name != null) who += " " + name;
         Log.Warning(who + " fell out of the world at " + Vec(pos) + "; put back at " + Vec(back));
         if (body != null)
         {

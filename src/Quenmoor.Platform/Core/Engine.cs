@@ -33,7 +33,7 @@ public static class Engine
 
     static Engine()
     {
-        StaticState.Register(() => { accumulator = 0; systems.Clear(); Gui.Clear(); });
+        StaticState.Register(() => { accumulator = 0; systems.Clear(); snapshot = null; Gui.Clear(); });
     }
 
     /// <summary>The process-wide settings every host applies once.</summary>
@@ -47,10 +47,15 @@ public static class Engine
 
     public static void AddSystem(EngineSystem system)
     {
-        if (!systems.Contains(system)) systems.Add(system);
+        if (systems.Contains(system)) return;
+        systems.Add(system);
+        snapshot = null;
     }
 
-    public static void RemoveSystem(EngineSystem system) => systems.Remove(system);
+    public static void RemoveSystem(EngineSystem system)
+    {
+        if (systems.Remove(system)) snapshot = null;
+    }
 
     public static T? GetSystem<T>() where T : EngineSystem => systems.OfType<T>().FirstOrDefault();
 
@@ -72,29 +77,46 @@ public static class Engine
             try
             {
                 World.FixedUpdaters.Run(static b => b.CallFixedUpdate(), "OnFixedUpdate");
-                foreach (var s in systems.ToArray()) Safe(s, s.FixedStep);
+                RunSystems(Phase.Fixed);
             }
             finally { EngineTime.InFixedStep = false; }
         }
         if (accumulator < 0) accumulator = 0;
 
-        foreach (var s in systems.ToArray()) Safe(s, s.BeforeUpdate);
+        RunSystems(Phase.BeforeUpdate);
         World.Updaters.Run(static b => b.CallUpdate(), "OnUpdate");
         Tasks.ResumeAll();
         World.LateUpdaters.Run(static b => b.CallLateUpdate(), "OnLateUpdate");
-        foreach (var s in systems.ToArray()) Safe(s, s.AfterLateUpdate);
+        RunSystems(Phase.AfterLateUpdate);
 
         Gui.Clear();
         World.GuiUsers.Run(static b => b.OnImmediateGui(Gui), "OnImmediateGui");
 
         World.FlushDestroys();
         Scenes.RunPendingLoad();
-        foreach (var s in systems.ToArray()) Safe(s, s.EndOfFrame);
+        RunSystems(Phase.EndOfFrame);
     }
 
-    private static void Safe(EngineSystem s, Action a)
+    private enum Phase { Fixed, BeforeUpdate, AfterLateUpdate, EndOfFrame }
+
+    // the systems as they stood when the phase began (one may add or remove another); remade only after a change
+    private static EngineSystem[]? snapshot;
+
+    private static void RunSystems(Phase phase)
     {
-        try { a(); }
-        catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+        foreach (var s in snapshot ??= systems.ToArray())
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case Phase.Fixed: s.FixedStep(); break;
+                    case Phase.BeforeUpdate: s.BeforeUpdate(); break;
+                    case Phase.AfterLateUpdate: s.AfterLateUpdate(); break;
+                    default: s.EndOfFrame(); break;
+                }
+            }
+            catch (Exception e) { Log.Error($"{s.GetType().Name} failed: {e}"); }
+        }
     }
 }

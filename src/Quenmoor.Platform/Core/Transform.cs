@@ -16,6 +16,8 @@ public sealed class Transform : Component
 
     /// <summary>Raised after any change to this transform's pose, not its parents'.</summary>
     internal int Version { get; private set; }
+    /// <summary>Waiting in the physics world's list of moved transforms.</summary>
+    internal bool PhysicsMoved;
 
     public Transform? Parent => parent;
     internal List<Transform> ChildList => children;

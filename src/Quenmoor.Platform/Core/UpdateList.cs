@@ -42,7 +42,8 @@ internal sealed class UpdateList(Callback kind)
             {
                 var b = items[i].B;
                 if (b.IsDestroyed) { dead = true; continue; }
-                if (!b.Started || !b.IsLive) continue;
+                // WasLive is IsLive as World.RefreshLive last set it on a change: no walk up the parents per behaviour
+                if (!b.Started || !b.WasLive) continue;
                 try { call(b); }
                 catch (Exception e) { World.LogFailure(b, what, e); }
             }

@@ -295,18 +295,36 @@ internal static class World
     internal static void RunPendingStarts()
     {
         // starts may create more objects; those start in the same pass
-        for (int guard = 0; guard < 64 && PendingStart.Count > 0; guard++)
+        // the pass's list is kept from frame to frame unless a start starts another pass inside this one
+        bool own = !startingNow;
+        startingNow = true;
+        try
         {
-            var list = PendingStart.ToArray();
-            PendingStart.Clear();
-            foreach (var b in list)
+            for (int guard = 0; guard < 64 && PendingStart.Count > 0; guard++)
             {
-                if (b.IsDestroyed || b.Started) continue;
-                if (!b.IsLive) { PendingStart.Add(b); continue; }
-                b.Started = true;
-                Guard(b, "OnStart", b.CallStart);
+                var list = own ? startScratch : new List<Behaviour>();
+                list.Clear();
+                list.AddRange(PendingStart);
+                PendingStart.Clear();
+                StartEach(list);
+                if (own) list.Clear();
+                if (PendingStart.All(b => !b.IsLive)) break;
             }
-            if (PendingStart.All(b => !b.IsLive)) break;
+        }
+        finally { if (own) startingNow = false; }
+    }
+
+    private static bool startingNow;
+    private static readonly List<Behaviour> startScratch = new();
+
+    private static void StartEach(List<Behaviour> list)
+    {
+        foreach (var b in list)
+        {
+            if (b.IsDestroyed || b.Started) continue;
+            if (!b.IsLive) { PendingStart.Add(b); continue; }
+            b.Started = true;
+            Guard(b, "OnStart", b.CallStart);
         }
     }
 

@@ -71,8 +71,9 @@ public abstract class Collider : Behaviour
     {
         for (var t = SceneObject.Transform; t != null; t = t.Parent)
         {
-            foreach (var c in t.SceneObject.Components)
-                if (c is Rigidbody rb && rb.InWorld) return rb;
+            var comps = t.SceneObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.InWorld) return rb;
         }
         return null;
     }

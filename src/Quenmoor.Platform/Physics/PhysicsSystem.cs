@@ -11,6 +11,7 @@ internal sealed class PhysicsSystem : EngineSystem
     private const int PushIterations = 6;
     private const int MaxSubsteps = 8;
     private readonly List<Collider> candidates = new();
+    private readonly List<Rigidbody> stepping = new();
 
     public override void FixedStep()
     {
@@ -24,7 +25,10 @@ internal sealed class PhysicsSystem : EngineSystem
     internal void Integrate(float dt)
     {
         PhysicsWorld.Sync();
-        foreach (var body in PhysicsWorld.Bodies.ToArray())
+        // a copy: a body may leave the world while the others move
+        stepping.Clear();
+        stepping.AddRange(PhysicsWorld.Bodies);
+        foreach (var body in stepping)
         {
             if (!body.InWorld) continue;
             var t = body.Transform;
@@ -56,6 +60,7 @@ internal sealed class PhysicsSystem : EngineSystem
             }
             body.Velocity = v;
         }
+        stepping.Clear();
     }
 
     private static Vector3 Freeze(Vector3 v, RigidbodyConstraints c)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace Quenmoor.Platform.Physics;
@@ -10,7 +11,8 @@ internal static class PhysicsWorld
 {
     internal static readonly List<Collider> Live = new();
     internal static readonly List<Rigidbody> Bodies = new();
-    private static readonly HashSet<Transform> movedTransforms = new();
+    // a list with a flag on the transform, not a set: clearing a set that once grew large costs its whole capacity each time
+    private static readonly List<Transform> movedTransforms = new();
     private static readonly List<Collider> dirty = new();
     internal static readonly BroadPhaseGrid Grid = new();
     private static int stamp;
@@ -19,7 +21,7 @@ internal static class PhysicsWorld
     /// <summary>Bumped whenever a collider joins or leaves, or a body's colliders may have changed.</summary>
     internal static int MembershipVersion;
     private static readonly List<Collider> scratch = new();
-    private static readonly Comparer<Collider> ByCreation = Comparer<Collider>.Create(static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex));
+    private static readonly Comparison<Collider> ByCreation = static (a, b) => a.CreationIndex.CompareTo(b.CreationIndex);
 
     static PhysicsWorld() => StaticState.Register(Reset);
 
@@ -29,7 +31,7 @@ internal static class PhysicsWorld
         foreach (var b in Bodies) b.InWorld = false;
         Live.Clear();
         Bodies.Clear();
-        movedTransforms.Clear();
+        ClearMoved();
         dirty.Clear();
         Grid.Clear();
         UseBroadPhase = true;
@@ -39,7 +41,20 @@ internal static class PhysicsWorld
 
     internal static void OnTransformChanged(Transform t)
     {
-        if (Live.Count > 0 || Bodies.Count > 0) movedTransforms.Add(t);
+        if (Live.Count > 0 || Bodies.Count > 0) AddMoved(t);
+    }
+
+    private static void AddMoved(Transform t)
+    {
+        if (t.PhysicsMoved) return;
+        t.PhysicsMoved = true;
+        movedTransforms.Add(t);
+    }
+
+    private static void ClearMoved()
+    {
+        foreach (var t in movedTransforms) t.PhysicsMoved = false;
+        movedTransforms.Clear();
     }
 
     internal static void Add(Collider c)
@@ -85,7 +100,7 @@ internal static class PhysicsWorld
     private static void MarkTreeDirty(Transform t)
     {
         MembershipVersion++;
-        movedTransforms.Add(t);
+        AddMoved(t);
     }
 
     internal static void MarkDirty(Collider c)
@@ -100,8 +115,12 @@ internal static class PhysicsWorld
     {
         if (movedTransforms.Count > 0)
         {
-            foreach (var t in movedTransforms)
+            for (int i = 0; i < movedTransforms.Count; i++)
+            {
+                var t = movedTransforms[i];
+                t.PhysicsMoved = false;
                 if (!t.IsDestroyed) MarkSubtree(t);
+            }
             movedTransforms.Clear();
         }
         if (dirty.Count == 0) return;
@@ -118,9 +137,10 @@ internal static class PhysicsWorld
 
     private static void MarkSubtree(Transform t)
     {
-        foreach (var comp in t.SceneObject.Components)
-            if (comp is Collider c && c.InWorld) MarkDirty(c);
-        var children = t.Children;
+        var comps = t.SceneObject.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c && c.InWorld) MarkDirty(c);
+        var children = t.ChildList;
         for (int i = 0; i < children.Count; i++) MarkSubtree(children[i]);
     }
 
@@ -268,6 +288,7 @@ internal static class PhysicsWorld
             if (c.Valid && c.WorldBounds.Intersects(box)) into.Add(c);
         }
         scratch.Clear();
-        into.Sort(start, into.Count - start, ByCreation);
+        // a span sort takes the comparison as it is; List.Sort with a comparer makes a new delegate each call
+        CollectionsMarshal.AsSpan(into)[start..].Sort(ByCreation);
     }
 }

@@ -18,9 +18,11 @@ public static class UiRaycaster
     public static List<UiHit> RaycastAll(Vector2 screenPoint)
     {
         var hits = new List<UiHit>();
-        var world = new List<UiHit>();
-        var roots = UiTree.RootCanvasesInDrawOrder();
-        var items = new List<UiTree.Item>();
+        // the walk's lists are reused: the pointer is tested against the UI several times a frame
+        var world = worldScratch;
+        var roots = UiTree.RootCanvasesInDrawOrder(rootScratch);
+        var items = itemScratch;
+        world.Clear();
         for (int ci = roots.Count - 1; ci >= 0; ci--)
         {
             var canvas = roots[ci];
@@ -42,9 +44,23 @@ public static class UiRaycaster
             }
         }
         // stable: equal distances keep draw order, topmost first
-        hits.AddRange(world.Select((h, i) => (h, i)).OrderBy(x => x.h.Distance).ThenBy(x => x.i).Select(x => x.h));
+        for (int i = 1; i < world.Count; i++)
+        {
+            var h = world[i];
+            int j = i - 1;
+            for (; j >= 0 && world[j].Distance.CompareTo(h.Distance) > 0; j--) world[j + 1] = world[j];
+            world[j + 1] = h;
+        }
+        hits.AddRange(world);
+        world.Clear();
+        items.Clear();
+        roots.Clear();
         return hits;
     }
+
+    private static readonly List<UiHit> worldScratch = new();
+    private static readonly List<Canvas> rootScratch = new();
+    private static readonly List<UiTree.Item> itemScratch = new();
 
     /// <summary>The topmost hit, if any.</summary>
     public static UiHit? Raycast(Vector2 screenPoint)

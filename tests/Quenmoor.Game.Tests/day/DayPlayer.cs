@@ -85,51 +85,179 @@ internal sealed class DayPlayer : IDisposable
 
     public void Tap(Vector3 world) => Tap(ScreenOf(world));
 
-    /// <summary>Whether the point shows inside the window and no panel of the HUD covers it.</summary>
-    public bool InView(Vector3 world) => TapPointOf(world) != null;
+    /// <summary>A right click at the screen point.</summary>
+    public void RightClick(Vector2 screen)
+    {
+        Input.MovePointer(screen);
+        Frames();
+        Input.PressButton(1);
+        Frames(3);
+        Input.ReleaseButton(1);
+        Frames();
+    }
 
-    /// <summary>Where on the screen a tap reaches the thing at <paramref name="world"/>: its foot or a little higher, clear of the HUD.</summary>
-    public Vector2? TapPointOf(Vector3 world)
+    /// <summary>Whether the point shows inside the window, no panel of the HUD covers it and, for a thing, nothing stands in front of it.</summary>
+    public bool InView(Vector3 world, Selectable? thing = null) => TapPointOf(world, thing) != null;
+
+    /// <summary>
+    /// Where on the screen a tap reaches the thing at <paramref name="world"/>: its foot or a little higher, clear of
+    /// the HUD, and where the pointer picks that very thing (as its outline shows a player) rather than one in front.
+    /// </summary>
+    public Vector2? TapPointOf(Vector3 world, Selectable? thing = null)
     {
         var mouse = PlayerControlsMouse.Get();
         foreach (float up in new[] { 0.3f, 0.8f, 1.4f })
         {
             var s = ScreenOf(world + new Vector3(0f, up, 0f));
             bool inside = s.X > 0.1f * Screen.Width && s.X < 0.9f * Screen.Width && s.Y > 0.1f * Screen.Height && s.Y < 0.9f * Screen.Height;
-            if (inside && mouse?.IsMouseOverUI(s) != true) return s;
+            if (inside && mouse?.IsMouseOverUI(s) != true && (thing == null || mouse == null || PointsAt(mouse, s, thing))) return s;
         }
         return null;
     }
 
-    /// <summary>Taps the thing standing at <paramref name="world"/>, walking first until it shows.</summary>
-    public void TapThing(Vector3 world)
+    private bool PointsAt(PlayerControlsMouse mouse, Vector2 screen, Selectable thing) => Under(mouse, screen) == thing;
+
+    /// <summary>The clickable object a click at the screen point would reach.</summary>
+    private Selectable? Under(PlayerControlsMouse mouse, Vector2 screen)
     {
-        WalkIntoView(world);
-        Tap(TapPointOf(world)!.Value);
+        Input.MovePointer(screen);
+        Frames();
+        mouse.MobileCheckRaycast();
+        return mouse.GetNearestRaycastList(mouse.GetPointingPos());
+    }
+
+    /// <summary>For a failure: how far the thing is and what a click on it would reach instead.</summary>
+    private string WhatIsThere(Vector3 world)
+    {
+        var mouse = PlayerControlsMouse.Get();
+        var at = ScreenOf(world + new Vector3(0f, 0.8f, 0f));
+        string under = mouse == null ? "?" : mouse.IsMouseOverUI(at) ? "a panel" : Under(mouse, at)?.SceneObject.Name ?? "nothing";
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, " ({0:F1} m away; a click there reaches {1})", Vector3.Distance(world, Player.GetPosition()), under);
+    }
+
+    /// <summary>Taps the ground at the first of the points where the tap would reach no object and no panel; false when none is clear.</summary>
+    public bool TapGround(IEnumerable<Vector3> points)
+    {
+        var mouse = PlayerControlsMouse.Get();
+        foreach (var p in points)
+        {
+            var s = ScreenOf(p);
+            if (mouse != null && (mouse.IsMouseOverUI(s) || Under(mouse, s) != null)) continue;
+            Tap(s);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Taps the thing, walking first until it shows with nothing in front of it.</summary>
+    public void TapThing(Component thing)
+    {
+        var select = thing.GetComponent<Selectable>();
+        var at = thing.Transform.Position;
+        WalkIntoView(at, select);
+        Tap(TapPointOf(at, select)!.Value);
     }
 
     /// <summary>As a player does with a far target: taps the ground a few steps towards it until it shows.</summary>
-    public void WalkIntoView(Vector3 world)
+    public void WalkIntoView(Vector3 world, Selectable? thing = null)
     {
-        for (int i = 0; i < 12 && !InView(world); i++)
+        for (int i = 0; i < 12 && !InView(world, thing); i++)
         {
             var from = Player.GetPosition();
             var to = world - from;
             to.Y = 0f;
-            var step = from + Vector3.Normalize(to) * MathF.Min(to.Length(), 4f);
-            Tap(step);
+            float length = MathF.Min(to.Length(), 4f), heading = MathF.Atan2(to.Z, to.X);
+            // straight on, else a little to either side or shorter, where the tap would strike nothing
+            var steps = new[] { (0f, 1f), (0.5f, 1f), (-0.5f, 1f), (0f, 0.6f) }
+                .Select(t => from + new Vector3(MathF.Cos(heading + t.Item1), 0f, MathF.Sin(heading + t.Item1)) * length * t.Item2);
+            if (!TapGround(steps)) break;
             Host.StepUntil(() => !Player.IsAutoMove(), (int)(4 * Fps));
         }
-        if (!InView(world)) throw new StepFailed("could not walk to where " + world + " shows");
+        if (!InView(world, thing)) throw new StepFailed("could not walk to where " + (thing?.SceneObject.Name ?? world.ToString()) + " shows" + WhatIsThere(world));
     }
 
     /// <summary>A click on a UI object by its path under a UI root ("UI" in the game, "Menu UI" in the start menu).</summary>
     public void Click(string uiPath, string root = "UI")
     {
         var o = Scenes.FindObject(root)?.Transform.Find(uiPath) ?? throw new StepFailed("no UI object " + root + "/" + uiPath);
-        if (!o.SceneObject.ActiveInHierarchy) throw new StepFailed(root + "/" + uiPath + " is not shown");
-        Tap(RectTransform.Of(o.SceneObject).ScreenRect.Center);
+        Click(o);
     }
+
+    /// <summary>A click on the middle of a shown UI element; fails when something else lies on top of it there.</summary>
+    public void Click(Component ui)
+    {
+        var name = ui.SceneObject.Name;
+        if (!ui.SceneObject.ActiveInHierarchy) throw new StepFailed(name + " is not shown");
+        var at = RectTransform.Of(ui.SceneObject).ScreenRect.Center;
+        var top = UiRaycaster.Raycast(at);
+        if (top == null || !(top.Value.SceneObject.Transform == ui.Transform || top.Value.SceneObject.Transform.IsChildOf(ui.Transform)))
+            throw new StepFailed(name + " is covered at " + at + " by " + (top?.SceneObject.Name ?? "nothing that takes the pointer"));
+        Tap(at);
+    }
+
+    // --- the crafting menu and the item panels, by their own clicks ---
+
+    public CraftPanel CraftBar => CraftPanel.Get(0) ?? throw new StepFailed("no crafting menu");
+
+    /// <summary>Opens the crafting menu with the HUD's craft button or the C key.</summary>
+    public void OpenCraftMenu(bool byKey)
+    {
+        var bar = CraftBar;
+        if (bar.IsVisible()) return;
+        if (byKey) Key(Quenmoor.Platform.Input.Key.C);
+        else Click(PlayerUI.Get(0)?.craft_button ?? throw new StepFailed("the HUD has no craft button"));
+        Until(() => bar.IsFullyVisible(), 2, "the crafting menu opens");
+    }
+
+    /// <summary>Closes the crafting menu with the C key (the craft button would also end build mode).</summary>
+    public void CloseCraftMenu()
+    {
+        if (!CraftBar.IsVisible()) return;
+        Key(Quenmoor.Platform.Input.Key.C);
+        Until(() => CraftBar.IsFullyHidden(), 2, "the crafting menu closes");
+    }
+
+    /// <summary>In the open crafting menu: the recipe's category, the recipe, then the Craft button.</summary>
+    public void ClickRecipeAndCraft(CraftData data)
+    {
+        var list = CraftSubPanel.Get(0)!;
+        var category = CraftBar.slots.OfType<CategorySlot>()
+            .FirstOrDefault(s => s.active && s.group != null && CraftData.GetAllCraftableInGroup(Player, s.group).Contains(data))
+            ?? throw new StepFailed("no category of the crafting menu lists " + data.id);
+        if (list.GetCurrentCategory() != category.group || !list.IsVisible()) Click(category);
+        Until(() => list.IsFullyVisible(), 2, "the " + category.group!.title + " recipes show");
+        var recipe = list.slots.OfType<ItemSlot>().FirstOrDefault(s => s.active && s.GetCraftable() == data)
+            ?? throw new StepFailed(data.id + " is not among the " + list.slots.Count(s => s.active) + " recipes shown under " + category.group!.title);
+        Click(recipe);
+        var view = CraftInfoPanel.Get(0)!;
+        Until(() => view.IsFullyVisible() && view.GetData() == data, 2, "the recipe view of " + data.id);
+        if (view.craft_btn == null || !view.craft_btn.SceneObject.ActiveInHierarchy)
+            throw new StepFailed("the recipe view of " + data.id + " offers no Craft button: something it needs is missing");
+        Click(view.craft_btn);
+    }
+
+    /// <summary>Opens the item action menu over the slot with a right click and clicks the button of the action titled so.</summary>
+    public void UseFromActionMenu(ItemSlot slot, string action)
+    {
+        var menu = ActionSelectorUI.Get(0) ?? throw new StepFailed("no item action menu");
+        var at = RectTransform.Of(slot.SceneObject).ScreenRect.Center;
+        RightClick(at);
+        Until(() => menu.IsFullyVisible() && menu.GetSlot() == slot, 2, "the action menu opens over " + slot.GetItem()?.id);
+        var button = menu.slots.OfType<ActionSelectorButton>().FirstOrDefault(b => b.active && b.GetAction()?.title == action)
+            ?? throw new StepFailed("the action menu of " + slot.GetItem()?.id + " offers no " + action + ", only: "
+                + string.Join(", ", menu.slots.OfType<ActionSelectorButton>().Where(b => b.active).Select(b => b.GetAction()?.title)));
+        Click(button);
+    }
+
+    /// <summary>The slot of the inventory bar that shows the item.</summary>
+    public ItemSlot InventorySlot(string itemId) =>
+        (InventoryPanel.Get(0) ?? throw new StepFailed("no inventory bar")).slots.OfType<ItemSlot>()
+            .FirstOrDefault(s => s.active && s.GetItem()?.id == itemId) ?? throw new StepFailed("the inventory bar shows no " + itemId);
+
+    /// <summary>The slot of the equipment panel for an equipment slot.</summary>
+    public EquipSlotUI EquipmentSlot(EquipSlot which) =>
+        (EquipPanel.Get(0) ?? throw new StepFailed("no equipment panel")).slots.OfType<EquipSlotUI>()
+            .FirstOrDefault(s => s.equip_slot == which) ?? throw new StepFailed("the equipment panel has no " + which + " slot");
 
     /// <summary>The start menu as the game opens at it.</summary>
     public void OpenMenu()

@@ -18,7 +18,7 @@ internal sealed class FirstDay : IDisposable
 {
     // declared before the script, which reads them as it is built
     public static readonly Func<Destructible, bool> Tree = t => t.xp_type == "woodcutting" && Drops(t, "wood");
-    public static readonly Func<Destructible, bool> Rock = t => t.xp_type == "mining" && Drops(t, "stone");
+    public static readonly Func<Destructible, bool> Rock = t => t.xp_type == "mining" && Drops(t, "stone") && !Drops(t, "iron_ore");
     public static readonly Func<Destructible, bool> Bush = t => Drops(t, "berry");
 
     public static readonly Step[] Script =
@@ -29,15 +29,15 @@ internal sealed class FirstDay : IDisposable
         new("pick up the wood the tree dropped", d => d.PickUpAll("wood")),
         new("break rocks with taps until two stones are held", d => d.MineStone(2)),
         new("break a flint stone and pick up the flint", d => d.GatherFlint()),
-        new("craft an axe", d => d.Craft("axe")),
-        new("equip the axe", d => d.Equip("axe")),
+        new("craft an axe: C, the Tools category, the axe, Craft", d => d.Craft("axe", byKey: true)),
+        new("equip the axe: click it in the inventory bar, then the hand slot", d => d.Equip("axe")),
         new("fell a second tree with the axe and pick up its wood", d => d.FellWithAxe()),
-        new("build a campfire in build mode with a tap on open ground", d => d.Build("campfire", new Vector3(2.5f, 0f, 2.5f))),
-        new("hunt the nearest deer with the axe and pick up its meat", d => d.Hunt("deer", "raw_meat")),
-        new("walk back to the campfire and cook the meat", d => d.CraftAt("cooked_meat", "campfire")),
+        new("build a campfire: the craft button, Buildings, the campfire, Craft, a tap on open ground", d => d.Build("campfire", new Vector3(2.5f, 0f, 2.5f))),
+        new("kill the nearest boar with the axe, taking its blows, and pick up its meat", d => d.Hunt("boar", "raw_meat", hostile: true)),
+        new("walk back to the campfire and cook the meat from the crafting menu", d => d.CraftAt("cooked_meat", "campfire")),
         new("fell a third tree for the wall's wood", d => d.FellWithAxe()),
-        new("build a wooden wall", d => d.Build("wood_wall", new Vector3(-2.5f, 0f, 3.5f))),
-        new("eat the cooked meat", d => d.Eat("cooked_meat")),
+        new("build a wooden wall from the crafting menu", d => d.Build("wood_wall", new Vector3(-2.5f, 0f, 3.5f))),
+        new("eat the cooked meat: a right click on it in the inventory bar, then Eat", d => d.Eat("cooked_meat")),
         new("wait through a night", d => d.WaitThroughNight()),
         new("pause with Escape", d => d.Pause()),
         new("save from the pause screen", d => d.SaveFromPause()),
@@ -103,7 +103,7 @@ internal sealed class FirstDay : IDisposable
         string uid = target.GetUID();
         string xpType = target.xp_type;
         int xp = string.IsNullOrEmpty(xpType) ? 0 : P.Player.Attributes!.GetXP(xpType);
-        P.TapThing(target.Transform.Position);
+        P.TapThing(target);
         P.Until(() => !EngineObject.Alive(target), 60, "the tapped " + target.SceneObject.Name + " falls");
         Assert.True(P.Save.IsObjectRemoved(uid), "the fallen object is marked removed in the save");
         if (!string.IsNullOrEmpty(xpType)) Assert.True(P.Player.Attributes!.GetXP(xpType) > xp, "felling gave " + xpType + " xp");
@@ -152,9 +152,13 @@ internal sealed class FirstDay : IDisposable
         PickUpAll("flint");
     }
 
-    /// <summary>Taps the nearest creature of the kind until it dies, then picks up what it dropped.</summary>
-    public void Hunt(string kind, string loot)
+    /// <summary>Taps the nearest creature of the kind until it dies, then picks up what it dropped; a hostile one strikes back.</summary>
+    public void Hunt(string kind, string loot, bool hostile = false)
     {
+        var hero = P.Player.GetComponent<PlayerCharacterCombat>()!;
+        int hits = 0;
+        void Hit() => hits++;
+        hero.onDamaged += Hit;
         var prey = P.Nearest(Destructible.GetAll(), t => t.GetComponent<Character>()?.data?.id == kind, kind);
         string uid = prey.GetUID();
         // the hero stops chasing once the animal runs out of reach: a new tap sends it after it again
@@ -163,11 +167,18 @@ internal sealed class FirstDay : IDisposable
         {
             if (P.Player.GetAutoAttackTarget() != prey || (!P.Player.IsAutoMove() && !combat.IsAttackTargetInRange(prey)))
             {
-                P.TapThing(prey.Transform.Position);
+                // an animal at the hero's feet hides under it and its drops: the attack key strikes the nearest
+                if (Vector3.Distance(prey.Transform.Position, P.Player.GetPosition()) < 2f && !P.InView(prey.Transform.Position, prey.GetComponent<Selectable>()))
+                    P.Key(Key.LeftShift);
+                else
+                    P.TapThing(prey);
             }
             P.Seconds(0.5f);
         }
+        hero.onDamaged -= Hit;
         Assert.False(EngineObject.Alive(prey), "the " + kind + " was caught within three minutes");
+        Assert.False(hero.IsDead(), "the hero survived the " + kind);
+        if (hostile) Assert.True(hits > 0, "the " + kind + " struck back");
         Assert.True(P.Save.IsObjectRemoved(uid) || !P.Save.spawned_objects.ContainsKey(uid), "the dead " + kind + " stays dead in the save");
         P.Seconds(0.5f);
         // the chase can walk over the drop and take it on the way
@@ -175,38 +186,51 @@ internal sealed class FirstDay : IDisposable
         Assert.True(P.Count(loot) > 0, "the " + kind + "'s " + loot + " is held");
     }
 
-    /// <summary>Starts the craft as the crafting menu's button does and waits for the item; the cost is paid.</summary>
-    public void Craft(string id)
+    /// <summary>Crafts through the crafting menu's clicks and waits for the item; the cost is paid, the menu closed.</summary>
+    public void Craft(string id, bool byKey = false)
     {
         var data = CraftData.Get(id) ?? throw new StepFailed("no recipe " + id);
-        var craft = P.Player.Crafting!;
-        Assert.True(craft.CanCraft(data), "the materials for " + id + " are held");
         int had = P.Count(id);
-        // joins here: the crafting menu's click on the recipe and its craft button
-        craft.StartCraftingOrBuilding(data);
+        var cost = data.GetCraftCost().craft_items.Select(c => (id: c.Key.id, left: P.Count(c.Key.id) - c.Value)).ToList();
+        P.OpenCraftMenu(byKey);
+        P.ClickRecipeAndCraft(data);
         P.Until(() => P.Count(id) == had + 1, 20, id + " crafted");
+        P.CloseCraftMenu();
+        foreach (var (item, left) in cost) Assert.Equal(left, P.Count(item));
         Assert.Equal(P.Count(id), SavedCount(id));
         Assert.True(P.Hero.GetCraftCount(id) >= 1, "the craft count is saved");
     }
 
-    /// <summary>Walks to the construction with a tap on the ground beside it, then crafts there.</summary>
+    /// <summary>Walks up to the construction with taps on the ground round it (a tap on it would strike it), then crafts there.</summary>
     public void CraftAt(string id, string station)
     {
         var c = P.Nearest(Construction.GetAll(), c => c.data?.id == station, station, mustReach: false);
+        var select = c.GetComponent<Selectable>()!;
         P.WalkIntoView(c.Transform.Position);
         var away = P.Player.GetPosition() - c.Transform.Position;
-        away.Y = 0f;
-        P.Tap(c.Transform.Position + Vector3.Normalize(away) * 1.5f);
-        P.Until(() => !P.Player.IsAutoMove(), 20, "the walk to the " + station);
+        float start = MathF.Atan2(away.Z, away.X);
+        // from the side the hero comes from, round the fire until a spot lets it stand close enough
+        for (int i = 0; i < 8 && !select.IsInUseRange(P.Player); i++)
+        {
+            float a = start + (i % 2 == 0 ? 1 : -1) * ((i + 1) / 2) * MathF.PI / 4f;
+            if (!P.TapGround([c.Transform.Position + new Vector3(MathF.Cos(a), 0f, MathF.Sin(a)) * 1.1f])) continue;
+            P.Frames(10);
+            P.Until(() => !P.Player.IsAutoMove(), 20, "the walk to the " + station);
+        }
+        Assert.True(EngineObject.Alive(c) && select.IsInUseRange(P.Player), "the hero stands at the " + station);
         Craft(id);
     }
 
+    /// <summary>Selects the item in the inventory bar, then clicks its equipment slot.</summary>
     public void Equip(string id)
     {
-        var slot = P.Inventory.InventoryData.items.First(kv => kv.Value.item_id == id).Key;
-        // joins here: the inventory panel's click on the slot
-        P.Inventory.EquipItem(slot);
+        var slot = P.InventorySlot(id);
+        P.Click(slot);
+        Assert.Same(slot, ItemSlotPanel.GetSelectedSlotInAllPanels());
+        P.Click(P.EquipmentSlot(ItemData.Get(id)!.equip_slot));
         P.Frames(2);
+        Assert.Null(ItemSlotPanel.GetSelectedSlotInAllPanels());
+        Assert.Equal(0, P.Inventory.InventoryData.CountItem(id));
         Assert.Equal(id, P.Inventory.EquipData.GetEquippedWeaponData()?.id);
         Assert.Equal(id, P.Inventory.GetEquippedWeaponMesh()?.data?.id);
     }
@@ -220,16 +244,18 @@ internal sealed class FirstDay : IDisposable
         PickUpAll("wood");
     }
 
-    /// <summary>Enters build mode as the crafting menu does, taps the ground, and waits until the construction stands in the save.</summary>
+    /// <summary>Picks the construction in the crafting menu, taps open ground, and waits until it stands in the save.</summary>
     public void Build(string id, Vector3 where)
     {
         var data = ConstructionData.Get(id) ?? throw new StepFailed("no construction " + id);
         var craft = P.Player.Crafting!;
-        Assert.True(craft.CanCraft(data), "the materials for " + id + " are held");
         int built = P.Save.built_constructions.Values.Count(c => c.construction_id == id);
-        // joins here: the crafting menu's click on the construction
-        craft.StartCraftingOrBuilding(data);
+        P.OpenCraftMenu(byKey: false);
+        P.ClickRecipeAndCraft(data);
         P.Until(() => craft.CanBuild(), 5, "build mode is ready");
+        // the menu down the left would take the taps meant for the ground
+        P.CloseCraftMenu();
+        Assert.True(craft.IsBuildMode(), "closing the menu keeps build mode");
         // as a player does: move the pointer round the wanted spot until the preview shows it can stand there
         var ground = OpenGround(craft, P.Player.GetPosition() + where);
         P.Tap(ground);
@@ -255,17 +281,18 @@ internal sealed class FirstDay : IDisposable
         throw new StepFailed("no open ground for the preview near " + wanted);
     }
 
+    /// <summary>A right click on the food in the inventory bar, then Eat in its action menu; hunger rises.</summary>
     public void Eat(string id)
     {
         var hunger = P.Player.Attributes!;
         // hunger falls by the hour; a night's wait shows it
         float before = hunger.GetAttributeValue(AttributeType.Hunger);
-        var slot = P.Inventory.InventoryData.items.First(kv => kv.Value.item_id == id).Key;
         int had = P.Count(id);
-        // joins here: the inventory panel's use of the slot
-        P.Inventory.EatItem(slot);
+        P.UseFromActionMenu(P.InventorySlot(id), "Eat");
         P.Frames(2);
         Assert.Equal(had - 1, P.Count(id));
+        Assert.Equal(P.Count(id), SavedCount(id));
+        Assert.False(ActionSelectorUI.Get(0)!.IsVisible(), "the menu closes after its action");
         float after = P.Hero.attributes[AttributeType.Hunger];
         Assert.True(after > before || after >= hunger.GetAttributeMax(AttributeType.Hunger), "eating fed the hero");
     }

@@ -6,10 +6,10 @@ namespace Quenmoor.Game.Tests.Day;
 
 public sealed class FirstDayTests
 {
-    // a seed whose starting island has trees, rocks, flint, grass and deer within reach; when the world generator
+    // a seed whose starting island has trees, rocks, flint, grass and boars within reach; when the world generator
     // changes, a step naming what is "within reach" no more asks for another such seed
-    internal const int Seed = 21;
-    private const int OtherSeed = 3;
+    internal const int Seed = 42;
+    private const int OtherSeed = 11;
 
     [Fact]
     public void A_first_day_from_the_start_menu_to_a_load_of_its_save()

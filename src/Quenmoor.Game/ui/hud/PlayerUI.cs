@@ -113,7 +113,8 @@ public sealed class PlayerUI : UIPanel
         if (controls != null && controls.IsPressCraft())
         {
             CraftPanel.Get(player_id)?.Toggle(false);
-            // joins here: ActionSelectorUI and ActionSelector of this player hide
+            ActionSelectorUI.Get(player_id)?.Hide(false);
+            // joins here: ActionSelector of this player hides
         }
 
         var bag_panel = BagPanel.Get(player_id);
@@ -134,7 +135,8 @@ public sealed class PlayerUI : UIPanel
         ItemSlotPanel.CancelSelectionAll();
         CraftPanel.Get(player_id)?.CancelSelection();
         CraftSubPanel.Get(player_id)?.CancelSelection();
-        // joins here: ActionSelectorUI and ActionSelector of this player hide
+        ActionSelectorUI.Get(player_id)?.Hide(false);
+        // joins here: ActionSelector of this player hides
         onCancelSelection?.Invoke();
     }
 

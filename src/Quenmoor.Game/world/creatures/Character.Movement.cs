@@ -164,7 +164,7 @@ public sealed partial class Character
         }
         if (IsPlacing()) return;
 
-        if (rigid != null && !IsDead() && fall_guard.Step(Transform, is_grounded, ground_layer, rigid, "Creature " + SceneObject.Name))
+        if (rigid != null && !IsDead() && fall_guard.Step(Transform, is_grounded, ground_layer, rigid, "Creature", SceneObject.Name))
         {
             moving = Vector3.Zero;
             prev_pos = Transform.Position;

@@ -10,6 +10,9 @@ internal static class Narrow
 {
     private const float Tiny = 1e-6f;
 
+    // the triangles near a probe, reused: these tests run for every body every physics step
+    [ThreadStatic] private static List<int>? near;
+
     // ---- primitive target ------------------------------------------------------------------
 
     public static bool Overlap(in Probe target, in Probe q)
@@ -96,16 +99,15 @@ internal static class Narrow
         var qb = q.Bounds;
         if (!qb.Intersects(mesh.Bounds)) return false;
         if (mesh.IsSolid && mesh.ContainsPoint(q.Center)) return true;
-        bool hit = false;
-        var probe = q;
-        mesh.ForEachNear(qb.Min, qb.Max, t =>
+        var tris = Near(mesh, qb);
+        foreach (int t in tris)
         {
-            hit = probe.IsRound
-                ? Geo.SegmentTriangle(probe.A, probe.B, mesh.A[t], mesh.B[t], mesh.C[t], out _, out _) <= probe.Radius
-                : Sat.BoxTriangle(probe.Box, mesh.A[t], mesh.B[t], mesh.C[t], out _);
-            return !hit;
-        });
-        return hit;
+            bool hit = q.IsRound
+                ? Geo.SegmentTriangle(q.A, q.B, mesh.A[t], mesh.B[t], mesh.C[t], out _, out _) <= q.Radius
+                : Sat.BoxTriangle(q.Box, mesh.A[t], mesh.B[t], mesh.C[t], out _);
+            if (hit) return true;
+        }
+        return false;
     }
 
     public static bool Penetration(TriangleSet mesh, in Probe q, out Vector3 push)
@@ -117,18 +119,24 @@ internal static class Narrow
         if (mesh.IsSolid && (q.IsRound ? mesh.ContainsPoint(q.A) || mesh.ContainsPoint(q.B) : mesh.ContainsPoint(q.Box.Center)))
             return q.IsRound ? PlanesPushRound(mesh.Planes, q.A, q.B, q.Radius, out push) : PlanesPushBox(mesh.Planes, q.Box, out push);
         var best = Vector3.Zero; float bestLen = 0f;
-        var probe = q;
-        mesh.ForEachNear(qb.Min, qb.Max, t =>
+        foreach (int t in Near(mesh, qb))
         {
-            if (TrianglePush(mesh, t, probe, out var p))
+            if (TrianglePush(mesh, t, q, out var p))
             {
                 float len = p.LengthSquared();
                 if (len > bestLen) { bestLen = len; best = p; }
             }
-            return true;
-        });
+        }
         push = best;
         return bestLen > 0f;
+    }
+
+    private static List<int> Near(TriangleSet mesh, Bounds box)
+    {
+        var list = near ??= new List<int>();
+        list.Clear();
+        mesh.CollectNear(box.Min, box.Max, list);
+        return list;
     }
 
     private static bool TrianglePush(TriangleSet mesh, int t, in Probe q, out Vector3 push)

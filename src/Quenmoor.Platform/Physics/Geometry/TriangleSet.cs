@@ -187,8 +187,8 @@ internal sealed class TriangleSet
         return true;
     }
 
-    /// <summary>Calls <paramref name="visit"/> with every triangle whose box meets the given box.</summary>
-    public void ForEachNear(Vector3 min, Vector3 max, Func<int, bool> visit)
+    /// <summary>Adds to <paramref name="into"/> every triangle whose box meets the given box.</summary>
+    public void CollectNear(Vector3 min, Vector3 max, List<int> into)
     {
         if (Count == 0) return;
         Span<int> stack = stackalloc int[64];
@@ -200,8 +200,7 @@ internal sealed class TriangleSet
             if (n.Max.X < min.X || n.Min.X > max.X || n.Max.Y < min.Y || n.Min.Y > max.Y || n.Max.Z < min.Z || n.Min.Z > max.Z) continue;
             if (n.Left < 0)
             {
-                for (int i = n.Start; i < n.Start + n.Count; i++)
-                    if (!visit(order[i])) return;
+                for (int i = n.Start; i < n.Start + n.Count; i++) into.Add(order[i]);
             }
             else if (sp + 2 <= stack.Length)
             {

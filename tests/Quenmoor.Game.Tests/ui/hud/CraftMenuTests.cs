@@ -18,11 +18,11 @@ public sealed class CraftMenuTests
         public readonly PlayerCharacter Player;
         public readonly PlayerCharacterInventory Inv;
 
-        public Island()
+        public Island(int width = 1280, int height = 720)
         {
             Host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
             Input = (ScriptedInput)Quenmoor.Platform.Input.Input.Source;
-            Screen.SetSize(1280, 720);
+            Screen.SetSize(width, height);
             // the start menu's registry, as when the game is entered through it
             new SceneObject("TheData").AddComponent<TheData>(d => d.data = Quenmoor.Platform.Content.Assets.Get<GameData>("settings/game_data"));
             Host.LoadScene(FixtureScenes.Register(Host));
@@ -89,6 +89,36 @@ public sealed class CraftMenuTests
 
         s.Key(Quenmoor.Platform.Input.Key.C);
         Assert.False(s.Bar.IsVisible());
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1024, 768)] // 1920x1080 lays out as 1280x720
+    public void Every_recipe_of_every_category_shows_whole_on_screen_and_opens_its_view_when_clicked(int width, int height)
+    {
+        using var s = new Island(width, height);
+        s.Key(Quenmoor.Platform.Input.Key.C);
+        s.Host.Step(10);
+        var screen = new Rect(0, 0, width, height);
+        foreach (var id in s.Categories())
+        {
+            var category = s.Category(id);
+            s.Click(category);
+            s.Host.Step(20);
+            Assert.Same(category.group, s.List.GetCurrentCategory());
+            var recipes = CraftData.GetAllCraftableInGroup(s.Player, category.group);
+            var shown = s.List.slots.OfType<ItemSlot>().Where(x => x.active).ToList();
+            Assert.True(recipes.Count == shown.Count, $"{id}: {recipes.Count} recipes, {shown.Count} shown");
+            foreach (var recipe in recipes)
+            {
+                var slot = s.Recipe(recipe.id);
+                var rect = RectTransform.Of(slot.SceneObject).ScreenRect;
+                Assert.True(screen.Contains(rect.Min) && screen.Contains(rect.Max), $"{id}/{recipe.id} at {rect} is off a {width}x{height} screen");
+                s.Click(slot);
+                s.Host.Step(20); // the next click on this slot must not be a double click
+                Assert.True(s.View.GetData() == recipe, $"{id}/{recipe.id}: the click opened {s.View.GetData()?.id ?? "nothing"}");
+            }
+        }
     }
 
     [Fact]
