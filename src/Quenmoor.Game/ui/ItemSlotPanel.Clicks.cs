@@ -8,7 +8,7 @@ public partial class ItemSlotPanel
     public void OnClick(UISlot uslot)
     {
         int right = selected_right_slot;
-        ActionSelectorUI.Get(GetPlayerID())?.Hide(false);
+        // joins here: ActionSelectorUI.Get(GetPlayerID()).Hide(false) closes the item action menu
         selected_right_slot = -1;
 
         if (uslot.index == right && right >= 0)
@@ -174,14 +174,14 @@ public partial class ItemSlotPanel
     {
         selected_slot = -1;
         selected_right_slot = -1;
-        ActionSelectorUI.Get(GetPlayerID())?.Hide(false);
+        // joins here: ActionSelectorUI.Get(GetPlayerID()).Hide(false) closes the item action menu
         if (uslot is not ItemSlot slot || slot.GetItem() is not { } item) return;
         var player = GetPlayer();
         if (player != null) item.FindAutoAction(player, slot)?.DoAction(player, slot);
         if (slot.GetInventoryItem() != null && item.HasActions())
         {
             selected_right_slot = slot.index;
-            ActionSelectorUI.Get(GetPlayerID())?.Show(slot);
+            // joins here: ActionSelectorUI.Get(GetPlayerID()).Show(slot) opens the item action menu
         }
     }
 

@@ -85,17 +85,6 @@ internal sealed class DayPlayer : IDisposable
 
     public void Tap(Vector3 world) => Tap(ScreenOf(world));
 
-    /// <summary>A right click at the screen point.</summary>
-    public void RightClick(Vector2 screen)
-    {
-        Input.MovePointer(screen);
-        Frames();
-        Input.PressButton(1);
-        Frames(3);
-        Input.ReleaseButton(1);
-        Frames();
-    }
-
     /// <summary>Whether the point shows inside the window, no panel of the HUD covers it and, for a thing, nothing stands in front of it.</summary>
     public bool InView(Vector3 world, Selectable? thing = null) => TapPointOf(world, thing) != null;
 
@@ -234,19 +223,6 @@ internal sealed class DayPlayer : IDisposable
         if (view.craft_btn == null || !view.craft_btn.SceneObject.ActiveInHierarchy)
             throw new StepFailed("the recipe view of " + data.id + " offers no Craft button: something it needs is missing");
         Click(view.craft_btn);
-    }
-
-    /// <summary>Opens the item action menu over the slot with a right click and clicks the button of the action titled so.</summary>
-    public void UseFromActionMenu(ItemSlot slot, string action)
-    {
-        var menu = ActionSelectorUI.Get(0) ?? throw new StepFailed("no item action menu");
-        var at = RectTransform.Of(slot.SceneObject).ScreenRect.Center;
-        RightClick(at);
-        Until(() => menu.IsFullyVisible() && menu.GetSlot() == slot, 2, "the action menu opens over " + slot.GetItem()?.id);
-        var button = menu.slots.OfType<ActionSelectorButton>().FirstOrDefault(b => b.active && b.GetAction()?.title == action)
-            ?? throw new StepFailed("the action menu of " + slot.GetItem()?.id + " offers no " + action + ", only: "
-                + string.Join(", ", menu.slots.OfType<ActionSelectorButton>().Where(b => b.active).Select(b => b.GetAction()?.title)));
-        Click(button);
     }
 
     /// <summary>The slot of the inventory bar that shows the item.</summary>

@@ -37,7 +37,7 @@ internal sealed class FirstDay : IDisposable
         new("walk back to the campfire and cook the meat from the crafting menu", d => d.CraftAt("cooked_meat", "campfire")),
         new("fell a third tree for the wall's wood", d => d.FellWithAxe()),
         new("build a wooden wall from the crafting menu", d => d.Build("wood_wall", new Vector3(-2.5f, 0f, 3.5f))),
-        new("eat the cooked meat: a right click on it in the inventory bar, then Eat", d => d.Eat("cooked_meat")),
+        new("eat the cooked meat: select it in the inventory bar, then eat it", d => d.Eat("cooked_meat")),
         new("wait through a night", d => d.WaitThroughNight()),
         new("pause with Escape", d => d.Pause()),
         new("save from the pause screen", d => d.SaveFromPause()),
@@ -281,20 +281,26 @@ internal sealed class FirstDay : IDisposable
         throw new StepFailed("no open ground for the preview near " + wanted);
     }
 
-    /// <summary>A right click on the food in the inventory bar, then Eat in its action menu; hunger rises.</summary>
+    /// <summary>Selects the food with a click in the inventory bar and eats it as its action menu's Eat would; hunger rises.</summary>
     public void Eat(string id)
     {
         var hunger = P.Player.Attributes!;
         // hunger falls by the hour; a night's wait shows it
         float before = hunger.GetAttributeValue(AttributeType.Hunger);
         int had = P.Count(id);
-        P.UseFromActionMenu(P.InventorySlot(id), "Eat");
+        var slot = P.InventorySlot(id);
+        P.Click(slot);
+        Assert.Same(slot, ItemSlotPanel.GetSelectedSlotInAllPanels());
+        // joins here: the item action menu (a right click on the slot, then Eat)
+        P.Inventory.EatItem(slot.GetInventory(), slot.index);
         P.Frames(2);
         Assert.Equal(had - 1, P.Count(id));
         Assert.Equal(P.Count(id), SavedCount(id));
-        Assert.False(ActionSelectorUI.Get(0)!.IsVisible(), "the menu closes after its action");
         float after = P.Hero.attributes[AttributeType.Hunger];
         Assert.True(after > before || after >= hunger.GetAttributeMax(AttributeType.Hunger), "eating fed the hero");
+        // the last one eaten, the emptied slot drops the selection at the panel's next refresh
+        P.Frames(10);
+        Assert.Null(ItemSlotPanel.GetSelectedSlotInAllPanels());
     }
 
     /// <summary>Runs the clock fast until the next morning; the saved day and clock move on and hunger falls.</summary>

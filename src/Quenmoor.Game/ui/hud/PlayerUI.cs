@@ -113,8 +113,7 @@ public sealed class PlayerUI : UIPanel
         if (controls != null && controls.IsPressCraft())
         {
             CraftPanel.Get(player_id)?.Toggle(false);
-            ActionSelectorUI.Get(player_id)?.Hide(false);
-            // joins here: ActionSelector of this player hides
+            // joins here: ActionSelectorUI and ActionSelector of this player hide
         }
 
         var bag_panel = BagPanel.Get(player_id);
@@ -135,8 +134,7 @@ public sealed class PlayerUI : UIPanel
         ItemSlotPanel.CancelSelectionAll();
         CraftPanel.Get(player_id)?.CancelSelection();
         CraftSubPanel.Get(player_id)?.CancelSelection();
-        ActionSelectorUI.Get(player_id)?.Hide(false);
-        // joins here: ActionSelector of this player hides
+        // joins here: ActionSelectorUI and ActionSelector of this player hide
         onCancelSelection?.Invoke();
     }
 
