@@ -51,6 +51,8 @@ internal sealed class FirstDay : IDisposable
     public DayPlayer P { get; }
     /// <summary>What the world looked like when it was saved, to compare after a load.</summary>
     public string? SavedWorld { get; private set; }
+    /// <summary>The save file as the pause screen's Save wrote it.</summary>
+    public byte[]? SavedBytes { get; private set; }
 
     public FirstDay(int seed, string? dataFolder = null) => P = new DayPlayer(seed, dataFolder);
 
@@ -333,6 +335,7 @@ internal sealed class FirstDay : IDisposable
         var path = P.SavePath();
         P.Click("Pause Panel/Window/Save");
         Assert.True(File.Exists(path), "the save file is written");
+        SavedBytes = File.ReadAllBytes(path);
         SavedWorld = DescribeWorld();
         var read = SaveSystem.LoadFile(PlayerData.DefaultSaveName) ?? throw new StepFailed("the written save does not read back");
         Assert.Equal(P.Save.day, read.day);
