@@ -95,7 +95,7 @@ internal sealed class DayPlayer : IDisposable
     public Vector2? TapPointOf(Vector3 world, Selectable? thing = null)
     {
         var mouse = PlayerControlsMouse.Get();
-        foreach (float up in new[] { 0.3f, 0.8f, 1.4f })
+        foreach (float up in new[] { 0.1f, 0.3f, 0.8f, 1.4f })
         {
             var s = ScreenOf(world + new Vector3(0f, up, 0f));
             bool inside = s.X > 0.1f * Screen.Width && s.X < 0.9f * Screen.Width && s.Y > 0.1f * Screen.Height && s.Y < 0.9f * Screen.Height;
