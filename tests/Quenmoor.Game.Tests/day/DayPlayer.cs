@@ -85,6 +85,14 @@ internal sealed class DayPlayer : IDisposable
 
     public void Tap(Vector3 world) => Tap(ScreenOf(world));
 
+    /// <summary>Whether the very point shows well inside the window with no panel of the HUD over it.</summary>
+    public bool ClearOnScreen(Vector3 world)
+    {
+        var s = ScreenOf(world);
+        bool inside = s.X > 0.1f * Screen.Width && s.X < 0.9f * Screen.Width && s.Y > 0.1f * Screen.Height && s.Y < 0.9f * Screen.Height;
+        return inside && PlayerControlsMouse.Get()?.IsMouseOverUI(s) != true;
+    }
+
     /// <summary>Whether the point shows inside the window, no panel of the HUD covers it and, for a thing, nothing stands in front of it.</summary>
     public bool InView(Vector3 world, Selectable? thing = null) => TapPointOf(world, thing) != null;
 

@@ -337,6 +337,8 @@ internal sealed class FirstDay : IDisposable
         {
             float angle = i * 2.4f, radius = 0.6f * MathF.Sqrt(i);
             var p = wanted + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
+            // a spot under the HUD's panels would take the click meant for the ground
+            if (!P.ClearOnScreen(p)) continue;
             P.Input.MovePointer(P.ScreenOf(p));
             P.Frames(3);
             if (craft.GetCurrentBuildable()?.CheckIfCanBuild() == true) return p;
