@@ -36,20 +36,20 @@ click 576 330 25                         # the tree beside the hero: he walks up
 shot 1-tree-felled
 for _ in 1 2 3 4 5 6; do xdotool key space; sleep 3; done   # the action key takes the nearest item each time
 shot 2-wood-picked-up
-click 1210 484                           # the craft button opens the crafting menu
+click 1170 420                           # the craft button opens the crafting menu
 click 52 72                              # Tools
-click 156 118                            # Axe: its recipe view
+click 140 116                            # Axe: its recipe view
 shot 3-crafting-menu-axe
 click 470 400 4                          # Craft
 shot 4-axe-crafted
 click 52 258                             # Buildings
-click 156 118                            # Campfire
+click 140 116                            # Campfire
 click 470 400 1                          # Craft: build mode, the preview follows the pointer
 xdotool mousemove 780 300; sleep 1
 shot 5-campfire-build-mode
 click 780 300 6                          # place it; the hero walks over and builds
 shot 6-campfire-placed
-click 1210 484 1.5                       # close the menu so the bars show
+click 1170 420 1.5                       # close the menu so the bars show
 shot 7-hour-start
 sleep 155                                # one game hour (24 game seconds a second)
 shot 8-hour-later

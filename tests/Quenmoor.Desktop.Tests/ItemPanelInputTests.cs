@@ -50,12 +50,12 @@ public sealed class ItemPanelInputTests : IDisposable
         Thread.Sleep(200);
         x.XdoTool("click", "1");
         Thread.Sleep(3000);
-        // bar slots sit 49 px apart from x = 317 along y = 688
-        Drag(x, window, 317, 688, 464, 688);
+        // bar slots sit 49 px apart from x = 277 along y = 688
+        Drag(x, window, 277, 688, 424, 688);
         Assert.Equal(0, x.Quit());
 
         var image = PngImage.Read(png);
-        Assert.True(WoodAround(image, 464, 688) > 30, "the wood is not in the fourth bar slot");
-        Assert.True(WoodAround(image, 317, 688) < 5, "the wood stayed in the first bar slot");
+        Assert.True(WoodAround(image, 424, 688) > 30, "the wood is not in the fourth bar slot");
+        Assert.True(WoodAround(image, 277, 688) < 5, "the wood stayed in the first bar slot");
     }
 }

@@ -27,6 +27,7 @@ public sealed partial class PlayerCharacterCraft : Behaviour
     private float craft_timer;
     private bool clicked_build;
     private bool build_pay_cost;
+    private long key_cancel_frame = -1;
     private Action<Buildable>? build_callback;
     private PlayerUI? subscribed_ui;
 
@@ -81,11 +82,21 @@ public sealed partial class PlayerCharacterCraft : Behaviour
         craft_timer += EngineTime.Delta;
 
         var controls = PlayerControls.Get(character.player_id);
-        if (controls != null && (controls.IsPressUICancel() || controls.IsPressPause())) CancelBuilding();
+        if (controls != null && (controls.IsPressUICancel() || controls.IsPressPause())) CancelBuildingByKey();
 
         if (current_crafting != null && character.IsMoving()) CancelCrafting();
         if (current_crafting != null && craft_timer > current_crafting.craft_duration) CompleteCrafting();
     }
+
+    /// <summary>The cancel or pause key ends build mode; the frame is kept so the same pause press does not also pause.</summary>
+    public void CancelBuildingByKey()
+    {
+        if (IsBuildMode()) key_cancel_frame = EngineTime.Frame;
+        CancelBuilding();
+    }
+
+    /// <summary>Build mode was ended by a key this frame.</summary>
+    public bool EndedBuildByKeyThisFrame() => key_cancel_frame == EngineTime.Frame;
 
     // ---- asking and starting ----------------------------------------------------------------
 

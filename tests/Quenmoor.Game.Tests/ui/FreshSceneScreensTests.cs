@@ -70,6 +70,42 @@ public sealed class FreshSceneScreensTests
     }
 
     [Fact]
+    public void In_build_mode_Escape_ends_the_build_without_pausing_and_the_pause_screen_covers_the_build_buttons()
+    {
+        using var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
+        var input = (ScriptedInput)Input.Source;
+        Screen.SetSize(1280, 720);
+        host.LoadScene(Quenmoor.Game.Tests.Core.FixtureScenes.Register(host));
+        host.Step();
+        var game = TheGame.Get()!;
+        GameHost.StepUntilSpawned(host, game);
+        host.Step(60);
+        var craft = PlayerCharacter.GetFirst()!.GetComponent<PlayerCharacterCraft>()!;
+        void StartBuild()
+        {
+            craft.CraftConstructionBuildMode(Assets.Get<ConstructionData>("constructions/wood_floor"), false, null);
+            host.Step(2);
+            Assert.True(craft.IsBuildMode());
+        }
+
+        StartBuild();
+        Key(host, input, Quenmoor.Platform.Input.Key.Escape);
+        Assert.False(craft.IsBuildMode());
+        Assert.False(game.IsPaused());
+        Key(host, input, Quenmoor.Platform.Input.Key.Escape);
+        Assert.True(game.IsPausedByPlayer());
+        Key(host, input, Quenmoor.Platform.Input.Key.Escape);
+        Assert.False(game.IsPaused());
+
+        // paused some other way while building: a click on the pause screen never reaches the build buttons
+        StartBuild();
+        game.Pause();
+        host.Step(20);
+        Click(host, input, At("Build Menu/Cancel"));
+        Assert.True(craft.IsBuildMode(), "the click went through the pause screen to the build buttons");
+    }
+
+    [Fact]
     public void The_island_screens_are_laid_out_inside_the_window_and_their_texts_fit_their_boxes()
     {
         using var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });

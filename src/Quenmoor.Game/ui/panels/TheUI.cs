@@ -65,6 +65,13 @@ public sealed class TheUI : Behaviour
         foreach (var controls in PlayerControls.GetAll())
         {
             if (!Alive(controls) || !controls.IsPressPause()) continue;
+            // in build mode the pause key only ends the build, whichever of the two reads the key first
+            var craft = PlayerCharacterCraft.Get(controls.player_id);
+            if (!game.IsPausedByPlayer() && craft != null && (craft.IsBuildMode() || craft.EndedBuildByKeyThisFrame()))
+            {
+                craft.CancelBuildingByKey();
+                break;
+            }
             if (!game.IsPausedByPlayer()) game.Pause();
             else game.Unpause();
             break;
