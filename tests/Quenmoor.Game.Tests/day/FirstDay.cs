@@ -377,8 +377,9 @@ internal sealed class FirstDay : IDisposable
         var bed = WalkUpTo("bed");
         var select = bed.GetComponent<Selectable>()!;
         var sleep = select.actions.OfType<ActionSleep>().FirstOrDefault() ?? throw new StepFailed("the bed offers no sleep");
-        // the hero comes to a stop while the player reaches for the menu
+        // the hero comes to a stop and ends what it was doing while the player reaches for the menu
         P.Seconds(0.5f);
+        P.Until(() => !P.Player.IsDoingAction(), 5, "the hero is done with what it was doing");
         // joins here: the world action menu (a click on the bed, then Sleep)
         sleep.DoAction(P.Player, select);
         Assert.True(P.Player.IsSleeping(), "the hero lies down");
@@ -408,6 +409,8 @@ internal sealed class FirstDay : IDisposable
         var around = Enumerable.Range(0, 8).Select(i => at + new Vector3(MathF.Cos(i * MathF.PI / 4f), 0f, MathF.Sin(i * MathF.PI / 4f)) * 2f);
         Assert.True(P.TapGround(around), "open ground beside the bed");
         P.Until(() => !P.Player.IsSleeping(), 5, "the hero gets up");
+        P.Until(() => !P.Player.IsAutoMove(), 10, "the hero steps off the bed");
+        P.Seconds(0.5f);
         Assert.Equal(1f, TheGame.Get()!.speed_multiplier);
         Assert.NotNull(sown);
         var crop = P.Save.sowed_plants.Values.Single(p => p.plant_id == sown);
