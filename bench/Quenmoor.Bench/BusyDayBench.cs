@@ -84,14 +84,85 @@ public static class BusyDayBench
         var bare = Timing.Frames(600);
 
         double m = Timing.Median(busy), p99 = Timing.Percentile(busy, 0.99), fm = Timing.Median(bare), fp99 = Timing.Percentile(bare, 0.99);
-        Console.WriteLine("world: " + world);
+        Console.WriteLine($"world: {world} [load {LoadAverage()}]");
         Console.WriteLine($"new game to playable: {toPlayable:F0} ms of wall time, {frames} frames (budget 3 s)");
         Console.WriteLine($"headless frame: median {m:F3} ms, p99 {p99:F3} ms (budget 2 ms); floor {fm:F3} / {fp99:F3} ms: x{m / fm:F1} / x{p99 / fp99:F1}; {gcs}");
         Console.WriteLine($"first 120 frames of the filled world (before the runtime has finished compiling): median {Timing.Median(first):F3} ms, p99 {Timing.Percentile(first, 0.99):F3} ms");
         Console.WriteLine("frame median without: " + string.Join(", ", without) + " ms");
         Console.WriteLine($"save: median {Timing.Median(saves):F1} ms (budget 100 ms), file {bytes.Length / 1024.0 / 1024.0:F2} MB (budget 2 MB); plain write {Timing.Median(plain):F2} ms: x{Timing.Median(saves) / Timing.Median(plain):F1}");
         Console.WriteLine($"load (file read and decode): median {Timing.Median(reads):F1} ms (budget 100 ms); plain read {Timing.Median(plainReads):F2} ms: x{Timing.Median(reads) / Timing.Median(plainReads):F1}");
+        return Window();
+    }
+
+    private const int WindowFrames = 500, WindowTimedFrom = 300, WindowRuns = 2;
+
+    /// <summary>
+    /// A new game at the same seed in a 1280x720 window under Xvfb's software renderer, the tutorial already done:
+    /// the frame rate once the world stands, beside the bare loop drawing the same meshes (the game's --floor),
+    /// runs taken in turn. The processor time a frame (all threads, the renderer's included) is steadier than the
+    /// rate on a loaded machine.
+    /// </summary>
+    private static int Window()
+    {
+        if (!OperatingSystem.IsLinux() || !WindowBench.OnPath("xvfb-run"))
+        {
+            Console.WriteLine("window: skipped, needs Linux with xvfb-run");
+            return 0;
+        }
+        var root = WindowBench.RepoRoot();
+        if (!WindowBench.Build(root)) return 1;
+        var dll = Path.Combine(root, "src", "Quenmoor.Desktop", "bin", "Release", "net10.0", "Quenmoor.dll");
+        var game = new List<(double Fps, double Cpu)>();
+        var floor = new List<(double Fps, double Cpu)>();
+        for (int run = 0; run < WindowRuns; run++)
+            foreach (bool bare in new[] { false, true })
+            {
+                var line = RunWindow(dll, bare);
+                var m = line == null ? null : System.Text.RegularExpressions.Regex.Match(line, @"([\d.]+) fps.*cpu ([\d.]+) ms a frame");
+                if (m is not { Success: true })
+                {
+                    Console.WriteLine("window: the game gave no stats line");
+                    return 1;
+                }
+                (bare ? floor : game).Add((double.Parse(m.Groups[1].Value), double.Parse(m.Groups[2].Value)));
+                Console.WriteLine($"window {(bare ? "floor" : "game ")} [load {LoadAverage()}]: {line}");
+            }
+        double gf = Timing.Median(game.Select(x => x.Fps).ToList()), ff = Timing.Median(floor.Select(x => x.Fps).ToList());
+        double gc = Timing.Median(game.Select(x => x.Cpu).ToList()), fc = Timing.Median(floor.Select(x => x.Cpu).ToList());
+        Console.WriteLine($"window frame rate: {gf:F1} fps (runs {string.Join(", ", game.Select(x => x.Fps.ToString("F1")))}; budget 30 fps), " +
+                          $"floor {ff:F1} fps (runs {string.Join(", ", floor.Select(x => x.Fps.ToString("F1")))}): the frame x{ff / gf:F1} the floor's; " +
+                          $"processor time a frame {gc:F0} ms vs {fc:F0} ms: x{gc / fc:F1}");
         return 0;
+    }
+
+    private static string? RunWindow(string dll, bool bare)
+    {
+        var data = Directory.CreateTempSubdirectory("quenmoor-busyday-window-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(data, "preferences.json"), "{ \"tutdone\": 1 }");
+            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var args = new List<string> { "-a", "-s", "-screen 0 1280x720x24", "dotnet", dll, "--data", data, "--new", "--seed", "11",
+                "--frames", WindowFrames.ToString(), "--stats", "--stats-after", WindowTimedFrom.ToString() };
+            if (bare) args.AddRange(new[] { "--floor", WindowTimedFrom.ToString() });
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var errors = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            if (p.ExitCode != 0) Console.WriteLine($"the game exited with {p.ExitCode}: {errors.Result.Trim()}");
+            return output.Split('\n').LastOrDefault(l => l.StartsWith("stats:", StringComparison.Ordinal));
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    internal static string LoadAverage()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "?"; }
     }
 
     /// <summary>Steps the busy world for a while (for a profiler) and lists the slow frames with the collections in them.</summary>

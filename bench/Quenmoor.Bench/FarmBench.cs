@@ -33,11 +33,14 @@ public static class FarmBench
         host.LoadScene("FarmBench");
         for (int i = 0; i < 30 && TheGame.Get()!.IsSpawning() is var s && (s || i < 2); i++) host.Step();
         host.Step(20);
+        Timing.Settle(() => Engine.Step(1f / 60f), 1.0);
         var empty = Timing.Median(Timing.Frames(600));
         var carrot = PlantData.Get("carrot_plant")!;
         for (int i = 0; i < 1000; i++) Plant.Create(carrot, new Vector3(i % 40 * 1.5f, 0, i / 40 * 1.5f), 0);
         host.Step(10);
         foreach (var line in host.Log.At(LogLevel.Warning).Take(3)) Console.WriteLine("  warning: " + line);
+        // the crops' own code runs only from here: let the compiler finish it before the frames are timed
+        Timing.Settle(() => Engine.Step(1f / 60f), 1.5);
         var frames = Timing.Frames(1200);
         double median = Timing.Median(frames), p99 = Timing.Percentile(frames, 0.99);
         foreach (var plant in Plant.GetAll()) plant.Enabled = false;

@@ -6,7 +6,7 @@ namespace Quenmoor.Desktop;
 public sealed class CommandLine
 {
     public const string Usage =
-        "Usage: Quenmoor [--data DIR] [--content DIR] [--scenes DIR] [--scene NAME] [--new] [--frames N] [--screenshot PATH] [--debug] [--stats] [--resize WxH] [--seed N]\n" +
+        "Usage: Quenmoor [--data DIR] [--content DIR] [--scenes DIR] [--scene NAME] [--new] [--frames N] [--screenshot PATH] [--debug] [--stats] [--resize WxH] [--seed N] [--stats-after N] [--floor N]\n" +
         "  --data DIR         folder for saved games and preferences\n" +
         "  --content DIR      content folder to load instead of the one shipped with the game\n" +
         "  --scenes DIR       also load the scene files of DIR/scenes over the content (test fixture scenes)\n" +
@@ -16,6 +16,8 @@ public sealed class CommandLine
         "  --screenshot PATH  save the last frame as a PNG: after --frames N, else when the window closes\n" +
         "  --debug            start with the debug view on (F3 toggles it): frame time, collider outlines, walkable cells\n" +
         "  --stats            at quit, print the frames run, the frame rate and the draw calls per frame\n" +
+        "  --stats-after N    time the frame rate from frame N on (default 30)\n" +
+        "  --floor N          from frame N on, stop the game and draw what it showed with a bare loop (the bench's floor)\n" +
         "  --resize WxH       after the first frame, resize the window to W by H pixels (at least 1x1)\n" +
         "  --seed N           seed the game's random draws with N, so a new game makes the same world each run";
 
@@ -30,6 +32,8 @@ public sealed class CommandLine
     public bool NewGame { get; private set; }
     public bool Stats { get; private set; }
     public (int Width, int Height)? Resize { get; private set; }
+    public int StatsAfter { get; private set; } = FrameStats.WarmUpFrames;
+    public int? FloorFrom { get; private set; }
     public int? Seed { get; private set; }
 
     /// <summary>The parsed options, or null with <paramref name="error"/> set.</summary>
@@ -44,7 +48,7 @@ public sealed class CommandLine
             if (a == "--debug") { o.Debug = true; continue; }
             if (a == "--new") { o.NewGame = true; continue; }
             if (a == "--stats") { o.Stats = true; continue; }
-            if (a is not ("--data" or "--content" or "--scenes" or "--scene" or "--frames" or "--screenshot" or "--resize" or "--seed"))
+            if (a is not ("--data" or "--content" or "--scenes" or "--scene" or "--frames" or "--screenshot" or "--resize" or "--seed" or "--stats-after" or "--floor"))
             {
                 error = $"Unknown option '{a}'";
                 return null;
@@ -77,6 +81,15 @@ public sealed class CommandLine
                         return null;
                     }
                     o.Seed = seed;
+                    break;
+                case "--stats-after":
+                case "--floor":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var k) || k < 1)
+                    {
+                        error = $"{a} needs a whole number of at least 1, not '{v}'";
+                        return null;
+                    }
+                    if (a == "--floor") o.FloorFrom = k; else o.StatsAfter = k;
                     break;
                 case "--resize":
                     var wh = v.Split('x', 'X');

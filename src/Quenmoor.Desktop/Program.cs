@@ -6,6 +6,7 @@ using Quenmoor.Platform.Rendering;
 using Quenmoor.Platform.Content;
 using Quenmoor.Platform.UI;
 using QuenmoorEngine;
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -135,35 +136,53 @@ public static class Program
         }
 
         int exitCode = 0;
-        var stats = options.Stats ? new FrameStats() : null;
+        var stats = options.Stats ? new FrameStats(options.StatsAfter) : null;
+        // --floor: from its frame on the game stops and a bare loop draws what it showed, for the bench's floor
+        using var floor = options.FloorFrom != null ? new BareFloor() : null;
+        bool bare = false;
         for (int frame = 1; ; frame++)
         {
             bool quitting = quitAsked || Raylib.WindowShouldClose();
             if (frame == 2 && options.Resize is { } size) Raylib.SetWindowSize(size.Width, size.Height);
             Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             float dt = Raylib.GetFrameTime();
-            Engine.Step(dt);
+            if (floor != null && !bare && frame >= options.FloorFrom)
+            {
+                floor.Capture(scene.Meshes);
+                bare = true;
+            }
+            long stepStart = Stopwatch.GetTimestamp();
+            if (!bare) Engine.Step(dt);
+            double stepMillis = Stopwatch.GetElapsedTime(stepStart).TotalMilliseconds;
 
             // without --frames the run ends when the window closes, and the screenshot is taken of that last frame
             bool last = quitting || (options.Frames is { } n && frame >= n);
             if (last && options.ScreenshotPath != null) Screenshot.Request(options.ScreenshotPath);
 
             Raylib.BeginDrawing();
-            scene.Draw(drawWorld);
-            long uiStart = System.Diagnostics.Stopwatch.GetTimestamp(), uiBytes = GC.GetAllocatedBytesForCurrentThread();
-            ui.DrawScreen(UiDrawList.Commands);
-            stats?.Ui(System.Diagnostics.Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds, ui.LastFlushMillis, GC.GetAllocatedBytesForCurrentThread() - uiBytes);
-            gui.DrawLabels(Engine.Gui.Labels);
-            if (Platform.Input.DebugView.On)
+            long sceneStart = Stopwatch.GetTimestamp();
+            if (bare) floor!.DrawFrame();
+            else scene.Draw(drawWorld);
+            double sceneMillis = Stopwatch.GetElapsedTime(sceneStart).TotalMilliseconds;
+            if (!bare)
             {
-                gui.DrawFrameTime(dt, scene.LastDrawCount);
-                overlay.DrawCounts(gui);
+                long uiStart = Stopwatch.GetTimestamp(), uiBytes = GC.GetAllocatedBytesForCurrentThread();
+                ui.DrawScreen(UiDrawList.Commands);
+                stats?.Ui(Stopwatch.GetElapsedTime(uiStart).TotalMilliseconds, ui.LastFlushMillis, GC.GetAllocatedBytesForCurrentThread() - uiBytes);
+                gui.DrawLabels(Engine.Gui.Labels);
+                if (Platform.Input.DebugView.On)
+                {
+                    gui.DrawFrameTime(dt, scene.LastDrawCount);
+                    overlay.DrawCounts(gui);
+                }
             }
             Rlgl.DrawRenderBatchActive();
             if (!SavePendingScreenshots() && last) exitCode = 1;
+            long presentStart = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
+            stats?.Parts(stepMillis, sceneMillis, Stopwatch.GetElapsedTime(presentStart).TotalMilliseconds);
             textures.EndFrame();
-            stats?.Frame(scene.LastDrawCount);
+            stats?.Frame(bare ? floor!.DrawCount : scene.LastDrawCount);
             if (last) break;
         }
         if (stats != null) Console.WriteLine(stats.Report());

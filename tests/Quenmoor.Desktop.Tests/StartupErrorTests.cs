@@ -98,6 +98,8 @@ public sealed class StartupErrorTests : IDisposable
     [InlineData("--resize", "800x-1")]
     [InlineData("--seed", "eleven")]
     [InlineData("--seed", "1.5")]
+    [InlineData("--floor", "0")]
+    [InlineData("--stats-after", "soon")]
     public void A_bad_command_line_is_refused_with_the_usage(string option, string value)
     {
         var r = GameProcess.Run(new[] { option, value }, underXvfb: false);

@@ -53,6 +53,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    private const string Cut = "if (base.a < alphaCutoff) discard;";
+
     private const string Fragment = """
         #version 330
         in vec3 fragPosition;
@@ -127,9 +129,11 @@ internal sealed class LitShader : IDisposable
     private readonly int locPremultiply;
     private readonly int locLightVp, locShadowStrength, locShadowTexel, locShadowOffset;
 
-    public unsafe LitShader(bool instanced = false)
+    /// <summary>A shader that can discard is depth-tested only after it has run; without <paramref name="alphaTest"/>
+    /// the cut is left out, so hidden fragments are dropped before shading (a software renderer's largest saving).</summary>
+    public unsafe LitShader(bool instanced = false, bool alphaTest = true)
     {
-        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, Fragment);
+        Shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertex : Vertex, alphaTest ? Fragment : Fragment.Replace(Cut, ""));
         if (instanced)
             Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
         locLightDir = Raylib.GetShaderLocation(Shader, "lightDirection");

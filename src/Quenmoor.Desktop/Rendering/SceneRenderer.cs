@@ -16,6 +16,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly LitShader shader = new();
     private readonly LitShader instancedShader = new(instanced: true);
+    // the same without the alpha cut, for every surface that does not test alpha
+    private readonly LitShader solidShader = new(alphaTest: false);
+    private readonly LitShader instancedSolidShader = new(instanced: true, alphaTest: false);
     private readonly LitShader[] allShaders;
     private readonly DrawBatches opaque = new();
     private readonly DrawBatches casters = new();
@@ -27,13 +30,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Raylib_cs.Material depthMaterial;
     private Raylib_cs.Material instancedMaterial;
     private Raylib_cs.Material instancedDepthMaterial;
+    private Raylib_cs.Material solidMaterial;
+    private Raylib_cs.Material instancedSolidMaterial;
     private float[] sortKeys = new float[64];
     private int[] sortIndex = new int[64];
 
     public SceneRenderer(TextureCache textures)
     {
         this.textures = textures;
-        allShaders = new[] { shader, instancedShader };
+        allShaders = new[] { shader, instancedShader, solidShader, instancedSolidShader };
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
         material.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows.Texture;
@@ -44,9 +49,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         instancedMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows.Texture;
         instancedDepthMaterial = Raylib.LoadMaterialDefault();
         instancedDepthMaterial.Shader = shadows.InstancedDepthShader;
+        solidMaterial = Raylib.LoadMaterialDefault();
+        solidMaterial.Shader = solidShader.Shader;
+        solidMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows.Texture;
+        instancedSolidMaterial = Raylib.LoadMaterialDefault();
+        instancedSolidMaterial.Shader = instancedSolidShader.Shader;
+        instancedSolidMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = shadows.Texture;
     }
 
-    public bool ShaderValid => shader.IsValid && instancedShader.IsValid;
+    public bool ShaderValid => allShaders.All(s => s.IsValid);
+    /// <summary>The uploaded meshes, shared with the bare floor loop.</summary>
+    internal MeshCache Meshes => meshes;
     public int LastDrawCount { get; private set; }
 
     /// <summary>Draws the scene; <paramref name="inWorld"/> runs inside the 3D pass, after every mesh.</summary>
@@ -170,22 +183,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
         bool instanced = models.Length >= InstanceThreshold;
         var color = ToRaylib(batch.Color);
         var texture = MainTexture(m);
-        if (instanced)
-        {
-            instancedShader.SetSurface(lit, cutoff);
-            instancedMaterial.Maps[0].Color = color;
-            instancedMaterial.Maps[0].Texture = texture;
-        }
-        else
-        {
-            shader.SetSurface(lit, cutoff);
-            material.Maps[0].Color = color;
-            material.Maps[0].Texture = texture;
-        }
+        bool cut = cutoff >= 0f;
+        var surface = instanced ? (cut ? instancedShader : instancedSolidShader) : (cut ? shader : solidShader);
+        var material = instanced ? (cut ? instancedMaterial : instancedSolidMaterial) : (cut ? this.material : solidMaterial);
+        surface.SetSurface(lit, cutoff);
+        material.Maps[0].Color = color;
+        material.Maps[0].Texture = texture;
         foreach (var chunk in meshes.Get(batch.Key.Mesh))
         {
             if (instanced)
-                fixed (Matrix4x4* p = models) Raylib.DrawMeshInstanced(chunk, instancedMaterial, p, models.Length);
+                fixed (Matrix4x4* p = models) Raylib.DrawMeshInstanced(chunk, material, p, models.Length);
             else
                 foreach (var model in models) Raylib.DrawMesh(chunk, material, model);
             LastDrawCount += instanced ? 1 : models.Length;
@@ -204,7 +211,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (m == null || !m.depthWrite) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
         }
         else ApplyOpaqueState();
-        shader.SetSurface(m == null || m.shader == MaterialShader.Standard, m is { alphaTest: true } ? m.cutoff : -1f, m is { premultiplied: true });
+        float cutoff = m is { alphaTest: true } ? m.cutoff : -1f;
+        var lit = cutoff >= 0f ? shader : solidShader;
+        var material = cutoff >= 0f ? this.material : solidMaterial;
+        lit.SetSurface(m == null || m.shader == MaterialShader.Standard, cutoff, m is { premultiplied: true });
 
         material.Maps[0].Color = ToRaylib(it.Color);
         material.Maps[0].Texture = MainTexture(m);
@@ -228,8 +238,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var eyeGame = cam.Transform.Position;
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(1);
-        shader.SetSurface(lit: false, alphaCutoff: -1f);
-        material.Maps[0].Texture = MainTexture(null);
+        solidShader.SetSurface(lit: false, alphaCutoff: -1f);
+        solidMaterial.Maps[0].Texture = MainTexture(null);
         for (int i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
@@ -239,11 +249,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float grow = outline.width * pixelToWorld * Vector3.Distance(eyeGame, it.BoundsCenter);
             float scale = 1f + grow / it.BoundsRadius;
             var world = it.World * Matrix4x4.CreateTranslation(-it.BoundsCenter) * Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(it.BoundsCenter);
-            material.Maps[0].Color = ToRaylib(GameColor.Lerp(outline.color, GameColor.White, outline.FlashIntensity));
+            solidMaterial.Maps[0].Color = ToRaylib(GameColor.Lerp(outline.color, GameColor.White, outline.FlashIntensity));
             var model = Handedness.ModelMatrix(world);
             foreach (var chunk in meshes.Get(it.Mesh))
             {
-                Raylib.DrawMesh(chunk, material, model);
+                Raylib.DrawMesh(chunk, solidMaterial, model);
                 LastDrawCount++;
             }
         }
@@ -317,7 +327,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         shadows.Dispose();
-        shader.Dispose();
-        instancedShader.Dispose();
+        foreach (var s in allShaders) s.Dispose();
     }
 }

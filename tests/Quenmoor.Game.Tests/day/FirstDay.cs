@@ -18,7 +18,7 @@ internal sealed class FirstDay : IDisposable
 {
     // declared before the script, which reads them as it is built
     public static readonly Func<Destructible, bool> Tree = t => t.xp_type == "woodcutting" && Drops(t, "wood");
-    public static readonly Func<Destructible, bool> Rock = t => t.xp_type == "mining" && Drops(t, "stone");
+    public static readonly Func<Destructible, bool> Rock = t => t.xp_type == "mining" && Drops(t, "stone") && !Drops(t, "iron_ore");
     public static readonly Func<Destructible, bool> Bush = t => Drops(t, "berry");
 
     public static readonly Step[] Script =

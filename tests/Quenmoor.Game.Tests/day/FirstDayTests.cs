@@ -6,9 +6,9 @@ namespace Quenmoor.Game.Tests.Day;
 
 public sealed class FirstDayTests
 {
-    // a seed whose starting island has trees, rocks, flint and boars within reach; when the world generator
+    // a seed whose starting island has trees, rocks, flint, grass and boars within reach; when the world generator
     // changes, a step naming what is "within reach" no more asks for another such seed
-    internal const int Seed = 3;
+    internal const int Seed = 42;
     private const int OtherSeed = 11;
 
     [Fact]

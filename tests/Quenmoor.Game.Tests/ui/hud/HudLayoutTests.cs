@@ -11,31 +11,37 @@ namespace Quenmoor.Game.Tests.UI.Hud;
 /// <summary>The game scene's fixed HUD widgets lie whole on the screen and clear of each other at common window sizes.</summary>
 public sealed class HudLayoutTests
 {
-    // each widget: a name and the objects that make it (a button with its label, a stick with its caption); no part of
-    // one widget may overlap a part of another
-    private static readonly (string name, string root, string[] parts)[] Widgets =
+    // each widget: a name and the objects that make it (a button with its label, a stick with its caption), and whether
+    // it is always on screen; no part of one widget may overlap a part of another
+    private static readonly (string name, string root, string[] parts, bool always)[] Widgets =
     {
         ("attribute bars", "UI", new[] { "Player UI/Bars/Health Bar", "Player UI/Bars/Hunger Bar", "Player UI/Bars/Thirst Bar",
-            "Player UI/Bars/Happiness Bar", "Player UI/Bars/Energy Bar", "Player UI/Bars/Heat Bar" }),
-        ("clock", "UI", new[] { "Player UI/Clock" }),
-        ("craft button", "UI", new[] { "Player UI/Craft Button", "Player UI/Craft Button/Key" }),
-        ("craft categories", "UI", new[] { "Player UI/Craft Panel" }),
-        ("craft recipes", "UI", new[] { "Player UI/Craft Sub Panel" }),
-        ("craft recipe view", "UI", new[] { "Player UI/Craft Info Panel" }),
-        ("inventory bar", "UI", new[] { "Item Panels/Inventory Panel" }),
+            "Player UI/Bars/Happiness Bar", "Player UI/Bars/Energy Bar", "Player UI/Bars/Heat Bar" }, true),
+        ("clock", "UI", new[] { "Player UI/Clock" }, true),
+        ("craft button", "UI", new[] { "Player UI/Craft Button", "Player UI/Craft Button/Key" }, true),
+        ("craft categories", "UI", new[] { "Player UI/Craft Panel" }, false),
+        ("craft recipes", "UI", new[] { "Player UI/Craft Sub Panel" }, false),
+        ("craft recipe view", "UI", new[] { "Player UI/Craft Info Panel" }, false),
+        ("inventory bar", "UI", new[] { "Item Panels/Inventory Panel" }, true),
         // a selected slot's title shows above it
         ("equipment panel", "UI", new[] { "Item Panels/Equip Panel", "Item Panels/Equip Panel/Slot Hand/Title",
-            "Item Panels/Equip Panel/Slot Head/Title", "Item Panels/Equip Panel/Slot Body/Title" }),
-        ("bag panel", "UI", new[] { "Item Panels/Bag Panel" }),
-        ("build buttons", "UI", new[] { "Build Menu/Build", "Build Menu/Rotate", "Build Menu/Cancel" }),
-        ("camera stick", "Controls UI", new[] { "Camera Stick", "Camera Stick/Caption" }),
+            "Item Panels/Equip Panel/Slot Head/Title", "Item Panels/Equip Panel/Slot Body/Title" }, true),
+        ("bag panel", "UI", new[] { "Item Panels/Bag Panel" }, false),
+        ("build buttons", "UI", new[] { "Build Menu/Build", "Build Menu/Rotate", "Build Menu/Cancel" }, false),
+        ("camera stick", "Controls UI", new[] { "Camera Stick", "Camera Stick/Caption" }, true),
+    };
+
+    // shown over the game for a while; they must keep clear of the widgets that are always there
+    private static readonly (string name, string root, string path)[] Cards =
+    {
+        ("tutorial card", "Tutorial UI", "Tutorial Panel"),
     };
 
     [Fact]
     public void The_HUD_widgets_are_whole_on_screen_and_do_not_overlap_at_common_window_sizes()
     {
         using var host = HeadlessHost.Create(null, new[] { typeof(TheData).Assembly });
-        host.LoadScene(FixtureScenes.Register(host));
+        host.LoadScene("FreshScene");
         host.Step(2);
 
         var faults = new List<string>();
@@ -43,16 +49,30 @@ public sealed class HudLayoutTests
         {
             Screen.SetSize(width, height);
             host.Step();
-            var rects = Widgets.Select(w => (w.name, parts: w.parts.Select(p => ScreenRect(w.root, p)).ToList())).ToList();
             var screen = new Rect(0, 0, width, height);
-            foreach (var (name, parts) in rects)
-                foreach (var r in parts)
-                    if (!screen.Contains(r.Min) || !screen.Contains(r.Max)) faults.Add($"{width}x{height}: {name} {r} is not whole on screen");
+            void OnScreen(string name, Rect r)
+            {
+                if (!screen.Contains(r.Min) || !screen.Contains(r.Max)) faults.Add($"{width}x{height}: {name} {r} is not whole on screen");
+            }
+            void Clear(string name, Rect a, string other, Rect b)
+            {
+                if (Overlap(a, b)) faults.Add($"{width}x{height}: {name} {a} overlaps {other} {b}");
+            }
+
+            var rects = Widgets.Select(w => (w.name, w.always, parts: w.parts.Select(p => ScreenRect(w.root, p)).ToList())).ToList();
+            foreach (var (name, _, parts) in rects)
+                foreach (var r in parts) OnScreen(name, r);
             for (int i = 0; i < rects.Count; i++)
                 for (int j = i + 1; j < rects.Count; j++)
                     foreach (var a in rects[i].parts)
-                        foreach (var b in rects[j].parts)
-                            if (Overlap(a, b)) faults.Add($"{width}x{height}: {rects[i].name} {a} overlaps {rects[j].name} {b}");
+                        foreach (var b in rects[j].parts) Clear(rects[i].name, a, rects[j].name, b);
+            foreach (var (name, root, path) in Cards)
+            {
+                var card = ScreenRect(root, path);
+                OnScreen(name, card);
+                foreach (var w in rects.Where(w => w.always))
+                    foreach (var b in w.parts) Clear(name, card, w.name, b);
+            }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
