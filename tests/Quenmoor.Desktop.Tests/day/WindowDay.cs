@@ -7,14 +7,15 @@ namespace Quenmoor.Desktop.Tests.Day;
 internal sealed record WindowStep(string Name, Action<WindowDay> Do);
 
 /// <summary>
-/// The first day played in the game window on the world of seed 11, with real key presses and clicks sent
+/// The first day played in the game window on the generated world of a fixed seed, with real key presses and clicks sent
 /// through the X server. Points are those of the 1280x720 layout and of the fixed world; outcomes are read from
 /// the game file saved from the pause screen and from screenshots the game takes on B. Each step ends with a
 /// screenshot in <see cref="Shots"/>.
 /// </summary>
 internal sealed class WindowDay : IDisposable
 {
-    public const int Seed = 11;
+    // as the headless day: a start island with trees, rocks, flint stones, grass and boars near the hero
+    public const int Seed = 42;
 
     // bar slots along the foot of the view, and the equipment panel's hand slot
     private const int BarLeft = 277, BarStep = 49, BarY = 688;
@@ -261,7 +262,8 @@ internal sealed class WindowDay : IDisposable
     {
         Assert.NotNull(saved);
         ClickUntil(280, 438, i => !IsMenu(i), "Load Game leaves the menu", 3000);
-        Until(() => IsPlaying(Peek()), 60, "the saved game is loaded and shows");
+        // the load's re-creation goes a slice of objects a frame: in a slow window that is a minute or more
+        Until(() => IsPlaying(Peek()), 240, "the saved game is loaded and shows");
         Thread.Sleep(1500);
         Shot("continued game");
         var loaded = Check();
@@ -421,9 +423,9 @@ internal sealed class WindowDay : IDisposable
     // the lit side of a tree trunk; the hero's trousers are darker
     public static bool IsTrunk((int R, int G, int B) c) => c.R is >= 130 and <= 175 && c.G is >= 88 and <= 122 && c.B is >= 52 and <= 90 && c.R - c.G is >= 32 and <= 60;
 
-    // a rock's pale grey; sand is yellow, foam and clouds are whiter
+    // a rock's pale grey; sand is yellow, foam and clouds are whiter, iron rocks darker
     public static bool IsRock((int R, int G, int B) c) =>
-        c.R is >= 150 and <= 235 && Math.Abs(c.R - c.G) <= 8 && Math.Abs(c.G - c.B) <= 12 && c.B >= c.R - 14;
+        c.R is >= 186 and <= 235 && Math.Abs(c.R - c.G) <= 8 && Math.Abs(c.G - c.B) <= 12 && c.B >= c.R - 14;
 
     // the HUD's corners and the bar along the foot of the view
     private static bool UnderHud(int px, int py) =>
@@ -459,7 +461,7 @@ internal sealed class WindowDay : IDisposable
         Math.Abs(c.R - r) <= tolerance && Math.Abs(c.G - g) <= tolerance && Math.Abs(c.B - b) <= tolerance;
 
     // the tutorial's parchment card on both sides of its picture
-    public static bool IsTutorial(PngImage i) => Near(i.At(360, 300), 239, 226, 191, 12) && Near(i.At(920, 300), 239, 226, 191, 12);
+    public static bool IsTutorial(PngImage i) => Near(i.At(400, 300), 239, 226, 191, 12) && Near(i.At(880, 300), 239, 226, 191, 12);
 
     // the pause panel's gold title over its dark window
     public static bool IsPaused(PngImage i) => Near(i.At(640, 88), 207, 162, 64) && Near(i.At(450, 300), 39, 53, 67, 20);
@@ -467,8 +469,8 @@ internal sealed class WindowDay : IDisposable
     // the health bar lit in the lower left: the HUD shows and nothing covers it
     public static bool IsPlaying(PngImage i) => Near(i.At(100, 459), 216, 65, 58, 25) && !IsTutorial(i);
 
-    // the New Game button's teal on the left of the menu
-    public static bool IsMenu(PngImage i) => Near(i.At(130, 340), 60, 150, 150, 45) && !IsPlaying(i);
+    // the New Game button's teal on the left of the menu and the gem wallet's dark plate upper right
+    public static bool IsMenu(PngImage i) => Near(i.At(130, 340), 61, 139, 134, 20) && Near(i.At(1100, 58), 41, 59, 79, 15);
 
     // the crafting menu's gold frame down the left, its recipe list beside it, and a recipe's Craft button
     public static bool IsCraftMenu(PngImage i) => Near(i.At(14, 230), 166, 140, 80, 20);
