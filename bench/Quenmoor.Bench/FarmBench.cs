@@ -67,7 +67,7 @@ public static class FarmBench
         var results = new List<double>();
         var baseline = new List<double>();
         var ungrouped = new List<double>();
-        for (int round = 0; round < 4; round++)
+        for (int round = 0; round < 5; round++)
         {
             host.LoadScene("MainMenu");
             Thread.Sleep(100);
@@ -85,9 +85,12 @@ public static class FarmBench
             PlayerData.Save(SaveName, PlayerData.Get());
             ungrouped.Add(LoadAndTime());
         }
+        // medians of the rounds: one round's difference of two loads swings by tens of ms on a busy machine
+        double grouped = Timing.Median(results), empty = Timing.Median(baseline), plain = Timing.Median(ungrouped);
         Console.WriteLine($"50 groups of 20 pieces: " +
-                          $"{results[^1] - baseline[^1]:F0} ms over an empty load (budget 100); load {results[^1]:F0} ms, empty {baseline[^1]:F0} ms, " +
-                          $"the same pieces ungrouped {ungrouped[^1]:F0} ms (groups add {results[^1] - ungrouped[^1]:F0} ms)");
+                          $"{grouped - empty:F0} ms over an empty load (budget 100); load {grouped:F0} ms, empty {empty:F0} ms, " +
+                          $"the same pieces ungrouped {plain:F0} ms (groups add {grouped - plain:F0} ms); " +
+                          $"rounds {string.Join(", ", results.Select((r, i) => (r - baseline[i]).ToString("F0")))} ms over empty");
     }
 
     private static void Build(int groups, bool grouped = true)

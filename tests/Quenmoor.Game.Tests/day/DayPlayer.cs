@@ -85,6 +85,14 @@ internal sealed class DayPlayer : IDisposable
 
     public void Tap(Vector3 world) => Tap(ScreenOf(world));
 
+    /// <summary>Whether the very point shows well inside the window with no panel of the HUD over it.</summary>
+    public bool ClearOnScreen(Vector3 world)
+    {
+        var s = ScreenOf(world);
+        bool inside = s.X > 0.1f * Screen.Width && s.X < 0.9f * Screen.Width && s.Y > 0.1f * Screen.Height && s.Y < 0.9f * Screen.Height;
+        return inside && PlayerControlsMouse.Get()?.IsMouseOverUI(s) != true;
+    }
+
     /// <summary>Whether the point shows inside the window, no panel of the HUD covers it and, for a thing, nothing stands in front of it.</summary>
     public bool InView(Vector3 world, Selectable? thing = null) => TapPointOf(world, thing) != null;
 
@@ -95,7 +103,7 @@ internal sealed class DayPlayer : IDisposable
     public Vector2? TapPointOf(Vector3 world, Selectable? thing = null)
     {
         var mouse = PlayerControlsMouse.Get();
-        foreach (float up in new[] { 0.3f, 0.8f, 1.4f })
+        foreach (float up in new[] { 0.1f, 0.3f, 0.8f, 1.4f })
         {
             var s = ScreenOf(world + new Vector3(0f, up, 0f));
             bool inside = s.X > 0.1f * Screen.Width && s.X < 0.9f * Screen.Width && s.Y > 0.1f * Screen.Height && s.Y < 0.9f * Screen.Height;

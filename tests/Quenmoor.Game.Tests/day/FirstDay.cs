@@ -20,6 +20,8 @@ internal sealed class FirstDay : IDisposable
     public static readonly Func<Destructible, bool> Tree = t => t.xp_type == "woodcutting" && Drops(t, "wood");
     public static readonly Func<Destructible, bool> Rock = t => t.xp_type == "mining" && Drops(t, "stone") && !Drops(t, "iron_ore");
     public static readonly Func<Destructible, bool> Bush = t => Drops(t, "berry");
+    public static readonly Func<Destructible, bool> Grass = t => Drops(t, "fibre") && (Drops(t, "carrot_seed") || Drops(t, "wheat_seed"));
+    private static readonly string[] Seeds = ["carrot_seed", "wheat_seed"];
 
     public static readonly Step[] Script =
     [
@@ -37,8 +39,13 @@ internal sealed class FirstDay : IDisposable
         new("walk back to the campfire and cook the meat from the crafting menu", d => d.CraftAt("cooked_meat", "campfire")),
         new("fell a third tree for the wall's wood", d => d.FellWithAxe()),
         new("build a wooden wall from the crafting menu", d => d.Build("wood_wall", new Vector3(-2.5f, 0f, 3.5f))),
+        new("cut grass with taps until six fibre and a seed are held", d => d.CutGrass(6)),
+        new("sow the seed: Farming, its crop, Craft, a tap on open ground", d => d.Sow(new Vector3(0f, 0f, -3f))),
+        new("fell trees until the bed's four wood are held", d => d.FellUntil("wood", 4)),
+        new("build a bed from the crafting menu", d => d.Build("bed", new Vector3(3f, 0f, -2.5f))),
         new("eat the cooked meat: select it in the inventory bar, then eat it", d => d.Eat("cooked_meat")),
-        new("wait through a night", d => d.WaitThroughNight()),
+        new("walk to the bed and sleep in it through the night", d => d.SleepThroughNight()),
+        new("wake with a tap on the ground and find the crop grown in the night", d => d.WakeAndSeeTheCrop()),
         new("pause with Escape", d => d.Pause()),
         new("save from the pause screen", d => d.SaveFromPause()),
         new("click Menu on the pause screen", d => d.MenuFromPause()),
@@ -51,6 +58,8 @@ internal sealed class FirstDay : IDisposable
     public DayPlayer P { get; }
     /// <summary>What the world looked like when it was saved, to compare after a load.</summary>
     public string? SavedWorld { get; private set; }
+    /// <summary>The save file as the pause screen's Save wrote it.</summary>
+    public byte[]? SavedBytes { get; private set; }
 
     public FirstDay(int seed, string? dataFolder = null) => P = new DayPlayer(seed, dataFolder);
 
@@ -103,15 +112,36 @@ internal sealed class FirstDay : IDisposable
         string uid = target.GetUID();
         string xpType = target.xp_type;
         int xp = string.IsNullOrEmpty(xpType) ? 0 : P.Player.Attributes!.GetXP(xpType);
-        P.TapThing(target);
-        P.Until(() => !EngineObject.Alive(target), 60, "the tapped " + target.SceneObject.Name + " falls");
+        StrikeUntilGone(target, 60);
         Assert.True(P.Save.IsObjectRemoved(uid), "the fallen object is marked removed in the save");
         if (!string.IsNullOrEmpty(xpType)) Assert.True(P.Player.Attributes!.GetXP(xpType) > xp, "felling gave " + xpType + " xp");
         P.Seconds(0.5f);
     }
 
+    /// <summary>
+    /// Taps the thing and keeps at it until it is gone, as a player does: a new tap when the hero stops short of it or
+    /// the animal runs out of reach, the attack key when an animal at the hero's feet leaves no spot to click.
+    /// </summary>
+    private void StrikeUntilGone(Destructible target, float seconds)
+    {
+        string name = target.SceneObject.Name;
+        var combat = P.Player.GetComponent<PlayerCharacterCombat>()!;
+        for (int i = 0; i < seconds * 2 && EngineObject.Alive(target); i++)
+        {
+            if (P.Player.GetAutoAttackTarget() != target || (!P.Player.IsAutoMove() && !combat.IsAttackTargetInRange(target)))
+            {
+                if (Vector3.Distance(target.Transform.Position, P.Player.GetPosition()) < 2f && !P.InView(target.Transform.Position, target.GetComponent<Selectable>()))
+                    P.Key(Key.LeftShift);
+                else
+                    P.TapThing(target);
+            }
+            P.Seconds(0.5f);
+        }
+        if (EngineObject.Alive(target)) throw new StepFailed("the " + name + " still stands after " + seconds + " s of strikes");
+    }
+
     /// <summary>Taps each dropped item of the kind until none lies near; the inventory in the save holds them.</summary>
-    public void PickUpAll(string itemId, float range = 6f)
+    public void PickUpAll(string itemId, float range = 6f, bool required = true)
     {
         int before = P.Count(itemId);
         // walking to one item can take others on the way: count every one that leaves the ground
@@ -125,11 +155,11 @@ internal sealed class FirstDay : IDisposable
             if (item == null) break;
             tapped = true;
             string uid = item.GetUID();
-            P.WalkIntoView(item.Transform.Position);
-            P.Tap(item.Transform.Position + new Vector3(0f, 0.1f, 0f));
+            P.TapThing(item);
             P.Until(() => !EngineObject.Alive(item), 20, "the tapped " + itemId + " is taken");
             Assert.False(P.Save.dropped_items.ContainsKey(uid), "a taken item leaves the save's dropped items");
         }
+        if (!tapped && !required) return;
         Assert.True(tapped, "there was " + itemId + " to pick up");
         int taken = lying.Where(l => !EngineObject.Alive(l.item)).Sum(l => l.quantity);
         Assert.Equal(before + taken, P.Count(itemId));
@@ -161,22 +191,8 @@ internal sealed class FirstDay : IDisposable
         hero.onDamaged += Hit;
         var prey = P.Nearest(Destructible.GetAll(), t => t.GetComponent<Character>()?.data?.id == kind, kind);
         string uid = prey.GetUID();
-        // the hero stops chasing once the animal runs out of reach: a new tap sends it after it again
-        var combat = P.Player.GetComponent<PlayerCharacterCombat>()!;
-        for (int i = 0; i < 360 && EngineObject.Alive(prey); i++)
-        {
-            if (P.Player.GetAutoAttackTarget() != prey || (!P.Player.IsAutoMove() && !combat.IsAttackTargetInRange(prey)))
-            {
-                // an animal at the hero's feet hides under it and its drops: the attack key strikes the nearest
-                if (Vector3.Distance(prey.Transform.Position, P.Player.GetPosition()) < 2f && !P.InView(prey.Transform.Position, prey.GetComponent<Selectable>()))
-                    P.Key(Key.LeftShift);
-                else
-                    P.TapThing(prey);
-            }
-            P.Seconds(0.5f);
-        }
+        StrikeUntilGone(prey, 180);
         hero.onDamaged -= Hit;
-        Assert.False(EngineObject.Alive(prey), "the " + kind + " was caught within three minutes");
         Assert.False(hero.IsDead(), "the hero survived the " + kind);
         if (hostile) Assert.True(hits > 0, "the " + kind + " struck back");
         Assert.True(P.Save.IsObjectRemoved(uid) || !P.Save.spawned_objects.ContainsKey(uid), "the dead " + kind + " stays dead in the save");
@@ -201,15 +217,22 @@ internal sealed class FirstDay : IDisposable
         Assert.True(P.Hero.GetCraftCount(id) >= 1, "the craft count is saved");
     }
 
-    /// <summary>Walks up to the construction with taps on the ground round it (a tap on it would strike it), then crafts there.</summary>
+    /// <summary>Walks up to the construction, then crafts there.</summary>
     public void CraftAt(string id, string station)
+    {
+        WalkUpTo(station);
+        Craft(id);
+    }
+
+    /// <summary>Walks into the use range of the nearest such construction with taps on the ground round it (a tap on it would strike it).</summary>
+    private Construction WalkUpTo(string station)
     {
         var c = P.Nearest(Construction.GetAll(), c => c.data?.id == station, station, mustReach: false);
         var select = c.GetComponent<Selectable>()!;
         P.WalkIntoView(c.Transform.Position);
         var away = P.Player.GetPosition() - c.Transform.Position;
         float start = MathF.Atan2(away.Z, away.X);
-        // from the side the hero comes from, round the fire until a spot lets it stand close enough
+        // from the side the hero comes from, round it until a spot lets the hero stand close enough
         for (int i = 0; i < 8 && !select.IsInUseRange(P.Player); i++)
         {
             float a = start + (i % 2 == 0 ? 1 : -1) * ((i + 1) / 2) * MathF.PI / 4f;
@@ -218,7 +241,7 @@ internal sealed class FirstDay : IDisposable
             P.Until(() => !P.Player.IsAutoMove(), 20, "the walk to the " + station);
         }
         Assert.True(EngineObject.Alive(c) && select.IsInUseRange(P.Player), "the hero stands at the " + station);
-        Craft(id);
+        return c;
     }
 
     /// <summary>Selects the item in the inventory bar, then clicks its equipment slot.</summary>
@@ -244,12 +267,12 @@ internal sealed class FirstDay : IDisposable
         PickUpAll("wood");
     }
 
-    /// <summary>Picks the construction in the crafting menu, taps open ground, and waits until it stands in the save.</summary>
+    /// <summary>Picks the construction or crop in the crafting menu, taps open ground, and waits until it stands in the save.</summary>
     public void Build(string id, Vector3 where)
     {
-        var data = ConstructionData.Get(id) ?? throw new StepFailed("no construction " + id);
+        var data = CraftData.Get(id) ?? throw new StepFailed("no recipe " + id);
         var craft = P.Player.Crafting!;
-        int built = P.Save.built_constructions.Values.Count(c => c.construction_id == id);
+        int built = Placed(id).Count();
         P.OpenCraftMenu(byKey: false);
         P.ClickRecipeAndCraft(data);
         P.Until(() => craft.CanBuild(), 5, "build mode is ready");
@@ -259,12 +282,52 @@ internal sealed class FirstDay : IDisposable
         // as a player does: move the pointer round the wanted spot until the preview shows it can stand there
         var ground = OpenGround(craft, P.Player.GetPosition() + where);
         P.Tap(ground);
-        P.Until(() => P.Save.built_constructions.Values.Count(c => c.construction_id == id) == built + 1, 30, id + " built");
+        P.Until(() => Placed(id).Count() == built + 1, 30, id + " built");
         Assert.False(craft.IsBuildMode());
         P.Frames(2);
-        var record = P.Save.built_constructions.Values.Last(c => c.construction_id == id);
-        Assert.True(Vector3.Distance(record.pos, ground) < 1.5f, id + " stands where it was tapped");
-        Assert.NotNull(Construction.GetByUID(record.uid));
+        var (uid, pos) = Placed(id).Last();
+        Assert.True(Vector3.Distance(pos, ground) < 1.5f, id + " stands where it was tapped");
+        Assert.True(data is PlantData ? Plant.GetByUID(uid) != null : Construction.GetByUID(uid) != null, "the " + id + " stands in the world");
+    }
+
+    /// <summary>The saved records of the construction or crop, in the order they were placed.</summary>
+    private IEnumerable<(string uid, Vector3 pos)> Placed(string id) =>
+        CraftData.Get(id) is PlantData
+            ? P.Save.sowed_plants.Values.Where(p => p.plant_id == id).Select(p => (p.uid, (Vector3)p.pos))
+            : P.Save.built_constructions.Values.Where(c => c.construction_id == id).Select(c => (c.uid, (Vector3)c.pos));
+
+    /// <summary>Cuts the nearest grass tufts and takes what they drop until the fibre and a seed are held.</summary>
+    public void CutGrass(int fibre)
+    {
+        for (int i = 0; i < 16 && (P.Count("fibre") < fibre || !Seeds.Any(id => P.Count(id) > 0)); i++)
+        {
+            FellNearest(Grass);
+            foreach (var id in Seeds.Prepend("fibre")) PickUpAll(id, required: false);
+        }
+        Assert.True(P.Count("fibre") >= fibre, fibre + " fibre from sixteen tufts");
+        Assert.True(Seeds.Any(id => P.Count(id) > 0), "a seed from sixteen tufts");
+    }
+
+    /// <summary>Sows the crop of the seed held, from the crafting menu into build mode; the crop is saved at its first stage.</summary>
+    public void Sow(Vector3 where)
+    {
+        var crop = PlantData.GetAll().FirstOrDefault(p => p.craftable && P.Player.Crafting!.CanCraft(p))
+            ?? throw new StepFailed("no crop can be sown with what is held");
+        string seed = crop.GetCraftCost().craft_items.Keys.First().id;
+        int seeds = P.Count(seed);
+        Build(crop.id, where);
+        Assert.Equal(seeds - 1, P.Count(seed));
+        Assert.Equal(0, P.Save.sowed_plants.Values.Last(p => p.plant_id == crop.id).growth_stage);
+        sown = crop.id;
+    }
+
+    private string? sown;
+
+    /// <summary>Fells trees with the axe until enough of the item is held.</summary>
+    public void FellUntil(string itemId, int need)
+    {
+        for (int i = 0; i < 4 && P.Count(itemId) < need; i++) FellWithAxe();
+        Assert.True(P.Count(itemId) >= need, need + " " + itemId + " from four trees");
     }
 
     /// <summary>The first point on a small spiral round <paramref name="wanted"/> where the build preview can stand.</summary>
@@ -274,6 +337,8 @@ internal sealed class FirstDay : IDisposable
         {
             float angle = i * 2.4f, radius = 0.6f * MathF.Sqrt(i);
             var p = wanted + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
+            // a spot under the HUD's panels would take the click meant for the ground
+            if (!P.ClearOnScreen(p)) continue;
             P.Input.MovePointer(P.ScreenOf(p));
             P.Frames(3);
             if (craft.GetCurrentBuildable()?.CheckIfCanBuild() == true) return p;
@@ -303,21 +368,54 @@ internal sealed class FirstDay : IDisposable
         Assert.Null(ItemSlotPanel.GetSelectedSlotInAllPanels());
     }
 
-    /// <summary>Runs the clock fast until the next morning; the saved day and clock move on and hunger falls.</summary>
-    public void WaitThroughNight()
+    /// <summary>
+    /// Walks to the bed and lies down as its action menu's Sleep would; the clock runs fast (the fixture) until the next
+    /// morning: the saved day moves on, the hero sleeps throughout, health and happiness rise and hunger falls.
+    /// </summary>
+    public void SleepThroughNight()
     {
+        var bed = WalkUpTo("bed");
+        var select = bed.GetComponent<Selectable>()!;
+        var sleep = select.actions.OfType<ActionSleep>().FirstOrDefault() ?? throw new StepFailed("the bed offers no sleep");
+        // the hero comes to a stop and ends what it was doing while the player reaches for the menu
+        P.Seconds(0.5f);
+        P.Until(() => !P.Player.IsDoingAction(), 5, "the hero is done with what it was doing");
+        // joins here: the world action menu (a click on the bed, then Sleep)
+        sleep.DoAction(P.Player, select);
+        Assert.True(P.Player.IsSleeping(), "the hero lies down");
+        var attrs = P.Hero.attributes;
+        float health = attrs[AttributeType.Health], hunger = attrs[AttributeType.Hunger], happy = attrs[AttributeType.Happiness];
         var settings = GameData.Get()!;
         float mult = settings.game_time_mult;
         int day = P.Save.day;
-        float hunger = P.Hero.attributes[AttributeType.Hunger];
-        // a day of 24 game hours in about 20 s of frames
-        settings.game_time_mult = 24f * 180f;
+        // a day of 24 game hours in a few seconds of frames, on top of the bed's own speed-up
+        settings.game_time_mult = 24f * 90f;
         try
         {
-            P.Until(() => P.Save.day == day + 1 && P.Save.day_time >= 6f, 60, "the next morning");
+            P.Until(() => (P.Save.day == day + 1 && P.Save.day_time >= 6f) || !P.Player.IsSleeping(), 60, "the next morning");
         }
         finally { settings.game_time_mult = mult; }
-        Assert.True(P.Hero.attributes[AttributeType.Hunger] < hunger, "hunger fell through the night");
+        Assert.True(P.Player.IsSleeping(), $"the hero slept until morning (woke day {P.Save.day} at {P.Save.day_time:F1}, health {attrs[AttributeType.Health]:F0}, hunger {attrs[AttributeType.Hunger]:F0}, moving {P.Player.IsMoving()})");
+        var max = P.Player.Attributes!;
+        Assert.True(attrs[AttributeType.Health] > health || attrs[AttributeType.Health] >= max.GetAttributeMax(AttributeType.Health), "sleep healed the hero");
+        Assert.True(attrs[AttributeType.Happiness] > happy || attrs[AttributeType.Happiness] >= max.GetAttributeMax(AttributeType.Happiness), "sleep cheered the hero");
+        Assert.True(attrs[AttributeType.Hunger] < hunger, "hunger fell through the night");
+    }
+
+    /// <summary>A tap on the ground beside the bed ends the sleep; the crop sown the day before has grown a stage or more.</summary>
+    public void WakeAndSeeTheCrop()
+    {
+        var at = P.Player.GetPosition();
+        var around = Enumerable.Range(0, 8).Select(i => at + new Vector3(MathF.Cos(i * MathF.PI / 4f), 0f, MathF.Sin(i * MathF.PI / 4f)) * 2f);
+        Assert.True(P.TapGround(around), "open ground beside the bed");
+        P.Until(() => !P.Player.IsSleeping(), 5, "the hero gets up");
+        P.Until(() => !P.Player.IsAutoMove(), 10, "the hero steps off the bed");
+        P.Seconds(0.5f);
+        Assert.Equal(1f, TheGame.Get()!.speed_multiplier);
+        Assert.NotNull(sown);
+        var crop = P.Save.sowed_plants.Values.Single(p => p.plant_id == sown);
+        Assert.True(crop.growth_stage > 0, "the " + sown + " grew in the night");
+        Assert.Equal(crop.growth_stage, Plant.GetByUID(crop.uid)!.growth_stage);
     }
 
     public void Pause()
@@ -333,7 +431,10 @@ internal sealed class FirstDay : IDisposable
         var path = P.SavePath();
         P.Click("Pause Panel/Window/Save");
         Assert.True(File.Exists(path), "the save file is written");
+        SavedBytes = File.ReadAllBytes(path);
         SavedWorld = DescribeWorld();
+        SavedCreatures = Creatures();
+        Assert.NotEmpty(SavedCreatures);
         var read = SaveSystem.LoadFile(PlayerData.DefaultSaveName) ?? throw new StepFailed("the written save does not read back");
         Assert.Equal(P.Save.day, read.day);
         Assert.Equal(P.Save.built_constructions.Count, read.built_constructions.Count);
@@ -352,9 +453,26 @@ internal sealed class FirstDay : IDisposable
     {
         Assert.NotNull(SavedWorld);
         P.Click("Buttons/Load", "Menu UI");
+        // animals wander off as soon as the world is back, so where they stand is read the moment it is
+        Dictionary<string, Vector3>? rebuilt = null;
+        P.Until(() => Scenes.ActiveName == TheGame.GameSceneName && TheGame.Get() != null, 10, "the game scene opens");
+        P.Game.OnEndSpawning += () => rebuilt = Creatures();
         P.WaitForGameScene();
         SameWorld(SavedWorld!, DescribeWorld());
+        Assert.NotNull(rebuilt);
+        foreach (var (uid, at) in SavedCreatures!)
+        {
+            Assert.True(rebuilt!.TryGetValue(uid, out var now), "creature " + uid + " is back");
+            Assert.True(Vector3.Distance(at, now) < 0.1f, $"creature {uid} is back where it stood: saved at {at}, back at {now}");
+        }
     }
+
+    /// <summary>Where each live creature stands, by uid, as the pause screen's Save found them.</summary>
+    public Dictionary<string, Vector3>? SavedCreatures { get; private set; }
+
+    private static Dictionary<string, Vector3> Creatures() =>
+        Character.GetAll().Where(EngineObject.Alive).Select(c => (uid: c.GetUID() ?? "", c.Transform.Position))
+            .Where(c => c.uid != "").ToDictionary(c => c.uid, c => c.Position);
 
     /// <summary>Fails with the lines one world has and the other lacks.</summary>
     public static void SameWorld(string expected, string actual)
@@ -399,8 +517,7 @@ internal sealed class FirstDay : IDisposable
         s.Append("day ").Append(save.day).Append('\n');
         var hero = P.Player;
         s.Append("hero at ").Append(V(hero.GetPosition())).Append('\n');
-        // creatures walk while the game runs, so only that they are there is compared
-        // joins here: creature records keep their place across a save
+        // creatures walk while the game runs: here only that they are there; where they stood is compared on load
         foreach (var o in Selectable.GetAll().Where(EngineObject.Alive)
                      .Select(o => (uid: o.GetUID(), pos: o.Transform.Position, moves: o.GetComponent<Character>() != null))
                      .Where(o => !string.IsNullOrEmpty(o.uid)).OrderBy(o => o.uid, StringComparer.Ordinal))

@@ -11,18 +11,24 @@ public sealed class FirstDayTests
     internal const int Seed = 42;
     private const int OtherSeed = 11;
 
-    [Fact]
-    public void A_first_day_from_the_start_menu_to_a_load_of_its_save()
+    /// <summary>The whole day, played once for both tests below: its save and the errors it logged.</summary>
+    private static readonly Lazy<(byte[] save, string[] errors)> WholeDay = new(() =>
     {
         using var day = new FirstDay(Seed);
         day.Run();
-        Assert.Empty(day.P.Host.Log.At(LogLevel.Error));
+        return (WithoutSaveTime(day.SavedBytes!), day.P.Host.Log.At(LogLevel.Error).ToArray());
+    });
+
+    [Fact]
+    public void A_first_day_from_the_start_menu_to_a_load_of_its_save()
+    {
+        Assert.Empty(WholeDay.Value.errors);
     }
 
     [Fact]
     public void The_same_seed_and_the_same_day_write_the_same_save_byte_for_byte()
     {
-        var first = DaySave(Seed);
+        var first = WholeDay.Value.save;
         var second = DaySave(Seed);
         Assert.True(first.Length > 1000, "the day's save holds a world");
         int at = FirstDifference(first, second);
@@ -50,9 +56,11 @@ public sealed class FirstDayTests
     {
         using var day = new FirstDay(seed);
         day.Run(steps ?? FirstDay.Script.Take(FirstDay.SaveStep + 1));
-        var text = File.ReadAllText(day.P.SavePath());
-        return Encoding.UTF8.GetBytes(LastSave.Replace(text, "\"last_save\": \"\""));
+        return WithoutSaveTime(File.ReadAllBytes(day.P.SavePath()));
     }
+
+    private static byte[] WithoutSaveTime(byte[] save) =>
+        Encoding.UTF8.GetBytes(LastSave.Replace(Encoding.UTF8.GetString(save), "\"last_save\": \"\""));
 
     private static readonly Regex LastSave = new("\"last_save\"\\s*:\\s*\"[^\"]*\"");
 }

@@ -137,39 +137,48 @@ public static class IconPainter
 
     private static void Rasterise(List<Layer> layers, int size, Color[] image)
     {
-        float pixel = 1f / size;
-        var active = new List<Layer>(layers.Count);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                // layers that can touch this pixel at all
-                active.Clear();
-                var lo = new Vector2(x, y) * pixel;
-                var hi = lo + new Vector2(pixel);
-                foreach (var l in layers)
-                    if (l.Max.X >= lo.X && l.Min.X <= hi.X && l.Max.Y >= lo.Y && l.Min.Y <= hi.Y) active.Add(l);
-                if (active.Count == 0) continue;
+        // every row stands alone: they are painted side by side, since the game paints all its icons as it starts
+        var all = layers.ToArray();
+        Parallel.For(0, size, () => new List<Layer>(all.Length), (y, _, active) =>
+        {
+            RasteriseRow(all, size, y, image, active);
+            return active;
+        }, _ => { });
+    }
 
-                float r = 0, g = 0, b = 0, a = 0;
-                for (int j = 0; j < Samples; j++)
-                    for (int i = 0; i < Samples; i++)
+    private static void RasteriseRow(Layer[] layers, int size, int y, Color[] image, List<Layer> active)
+    {
+        float pixel = 1f / size;
+        for (int x = 0; x < size; x++)
+        {
+            // layers that can touch this pixel at all
+            active.Clear();
+            var lo = new Vector2(x, y) * pixel;
+            var hi = lo + new Vector2(pixel);
+            foreach (var l in layers)
+                if (l.Max.X >= lo.X && l.Min.X <= hi.X && l.Max.Y >= lo.Y && l.Min.Y <= hi.Y) active.Add(l);
+            if (active.Count == 0) continue;
+
+            float r = 0, g = 0, b = 0, a = 0;
+            for (int j = 0; j < Samples; j++)
+                for (int i = 0; i < Samples; i++)
+                {
+                    var p = new Vector2((x + (i + 0.5f) / Samples) * pixel, (y + (j + 0.5f) / Samples) * pixel);
+                    float sr = 0, sg = 0, sb = 0, sa = 0;
+                    foreach (var l in active)
                     {
-                        var p = new Vector2((x + (i + 0.5f) / Samples) * pixel, (y + (j + 0.5f) / Samples) * pixel);
-                        float sr = 0, sg = 0, sb = 0, sa = 0;
-                        foreach (var l in active)
-                        {
-                            float d = l.Distance(p);
-                            if (!(d <= 0f)) continue; // NaN from a broken size counts as outside
-                            var c = l.Border.a > 0f && d > -l.BorderWidth ? l.Border : l.Fill;
-                            // premultiplied "over"
-                            float k = 1f - c.a;
-                            sr = c.r * c.a + sr * k; sg = c.g * c.a + sg * k; sb = c.b * c.a + sb * k; sa = c.a + sa * k;
-                        }
-                        r += sr; g += sg; b += sb; a += sa;
+                        float d = l.Distance(p);
+                        if (!(d <= 0f)) continue; // NaN from a broken size counts as outside
+                        var c = l.Border.a > 0f && d > -l.BorderWidth ? l.Border : l.Fill;
+                        // premultiplied "over"
+                        float k = 1f - c.a;
+                        sr = c.r * c.a + sr * k; sg = c.g * c.a + sg * k; sb = c.b * c.a + sb * k; sa = c.a + sa * k;
                     }
-                const float n = Samples * Samples;
-                image[y * size + x] = a > 0f ? new Color(r / a, g / a, b / a, a / n) : Color.Clear;
-            }
+                    r += sr; g += sg; b += sb; a += sa;
+                }
+            const float n = Samples * Samples;
+            image[y * size + x] = a > 0f ? new Color(r / a, g / a, b / a, a / n) : Color.Clear;
+        }
     }
 
     private static void DrawGlyph(IconGlyph glyph, int size, Color[] image, Action<string> warn)

@@ -6,11 +6,11 @@ using QuenmoorEngine;
 
 namespace Quenmoor.Game.Tests.World.Creatures;
 
-/// <summary>The generated world's animals, after wandering a while, come back from a save where they stood.</summary>
+/// <summary>The generated world's animals stand on their islands and, after wandering a while, come back from a save where they stood.</summary>
 public sealed class WanderersAcrossSaveTests
 {
     [Fact]
-    public void Animals_that_wandered_stand_where_they_were_saved_when_the_game_loads()
+    public void Animals_stand_on_their_islands_and_after_wandering_come_back_from_a_save_where_they_stood()
     {
         using var host = HeadlessHost.Create(Path.Combine(GameHost.RepoRoot(), "content"), new[] { typeof(TheData).Assembly });
         Rng.Seed(21);
@@ -22,6 +22,8 @@ public sealed class WanderersAcrossSaveTests
         host.Step(60);
         var born = Character.GetAll().ToDictionary(c => c.GetUID(), c => c.Transform.Position);
         Assert.True(born.Count > 20);
+        // none is pushed under its island's floor by an object standing on its spawn point
+        Assert.All(Character.GetAll(), c => Assert.True(c.Transform.Position.Y > -0.2f, c.data!.id + " stands under the floor at " + c.Transform.Position));
 
         // animals near the hero wake and wander
         host.Step(8 * 60);
