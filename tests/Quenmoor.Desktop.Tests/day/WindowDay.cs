@@ -113,7 +113,7 @@ internal sealed class WindowDay : IDisposable
     public void Fell(Func<(int R, int G, int B), bool> looks, string loot, float expectedSeconds)
     {
         var before = Check();
-        var (px, py) = NearestInView(Peek(), looks) ?? throw new StepFailed("nothing of the kind in view");
+        var (px, py) = LookAround(looks);
         Click(px, py);
         Thread.Sleep(4000);
         // the hero at work, for the gallery
@@ -121,6 +121,20 @@ internal sealed class WindowDay : IDisposable
         Thread.Sleep((int)(Math.Max(0f, expectedSeconds - 5f) * 1000));
         var after = UntilSaved(s => s.Removed.Count > before.Removed.Count && s.DroppedCount(loot) > 0, 60, "the clicked object falls and drops " + loot);
         Assert.Equal(before.Built, after.Built);
+    }
+
+    /// <summary>The nearest thing of the kind in view, turning the camera with E as a player looks round for one.</summary>
+    private (int X, int Y) LookAround(Func<(int R, int G, int B), bool> looks)
+    {
+        for (int turn = 0; turn < 10; turn++)
+        {
+            if (NearestInView(Peek(), looks) is { } found) return found;
+            x.XdoTool("keydown", "e");
+            Thread.Sleep(500);
+            x.XdoTool("keyup", "e");
+            Thread.Sleep(400);
+        }
+        throw new StepFailed("nothing of the kind in view all round");
     }
 
     /// <summary>Space uses the nearest object: each press takes the nearest dropped pile.</summary>
