@@ -224,7 +224,7 @@ internal sealed class FirstDay : IDisposable
         Craft(id);
     }
 
-    /// <summary>Walks into the use range of the nearest such construction with taps on the ground round it (a tap on it would strike it).</summary>
+    /// <summary>Walks into the use range of the nearest such construction with taps on the ground round it.</summary>
     private Construction WalkUpTo(string station)
     {
         var c = P.Nearest(Construction.GetAll(), c => c.data?.id == station, station, mustReach: false);
