@@ -433,6 +433,8 @@ internal sealed class FirstDay : IDisposable
         Assert.True(File.Exists(path), "the save file is written");
         SavedBytes = File.ReadAllBytes(path);
         SavedWorld = DescribeWorld();
+        SavedCreatures = Creatures();
+        Assert.NotEmpty(SavedCreatures);
         var read = SaveSystem.LoadFile(PlayerData.DefaultSaveName) ?? throw new StepFailed("the written save does not read back");
         Assert.Equal(P.Save.day, read.day);
         Assert.Equal(P.Save.built_constructions.Count, read.built_constructions.Count);
@@ -451,9 +453,26 @@ internal sealed class FirstDay : IDisposable
     {
         Assert.NotNull(SavedWorld);
         P.Click("Buttons/Load", "Menu UI");
+        // animals wander off as soon as the world is back, so where they stand is read the moment it is
+        Dictionary<string, Vector3>? rebuilt = null;
+        P.Until(() => Scenes.ActiveName == TheGame.GameSceneName && TheGame.Get() != null, 10, "the game scene opens");
+        P.Game.OnEndSpawning += () => rebuilt = Creatures();
         P.WaitForGameScene();
         SameWorld(SavedWorld!, DescribeWorld());
+        Assert.NotNull(rebuilt);
+        foreach (var (uid, at) in SavedCreatures!)
+        {
+            Assert.True(rebuilt!.TryGetValue(uid, out var now), "creature " + uid + " is back");
+            Assert.True(Vector3.Distance(at, now) < 0.1f, $"creature {uid} is back where it stood: saved at {at}, back at {now}");
+        }
     }
+
+    /// <summary>Where each live creature stands, by uid, as the pause screen's Save found them.</summary>
+    public Dictionary<string, Vector3>? SavedCreatures { get; private set; }
+
+    private static Dictionary<string, Vector3> Creatures() =>
+        Character.GetAll().Where(EngineObject.Alive).Select(c => (uid: c.GetUID() ?? "", c.Transform.Position))
+            .Where(c => c.uid != "").ToDictionary(c => c.uid, c => c.Position);
 
     /// <summary>Fails with the lines one world has and the other lacks.</summary>
     public static void SameWorld(string expected, string actual)
@@ -498,8 +517,7 @@ internal sealed class FirstDay : IDisposable
         s.Append("day ").Append(save.day).Append('\n');
         var hero = P.Player;
         s.Append("hero at ").Append(V(hero.GetPosition())).Append('\n');
-        // creatures walk while the game runs, so only that they are there is compared
-        // joins here: creature records keep their place across a save
+        // creatures walk while the game runs: here only that they are there; where they stood is compared on load
         foreach (var o in Selectable.GetAll().Where(EngineObject.Alive)
                      .Select(o => (uid: o.GetUID(), pos: o.Transform.Position, moves: o.GetComponent<Character>() != null))
                      .Where(o => !string.IsNullOrEmpty(o.uid)).OrderBy(o => o.uid, StringComparer.Ordinal))

@@ -2,6 +2,7 @@ using System.Numerics;
 using Quenmoor.Game.Tests.Core;
 using Quenmoor.Platform;
 using Quenmoor.Platform.Hosting;
+using Quenmoor.Platform.Navigation;
 using QuenmoorEngine;
 
 namespace Quenmoor.Game.Tests.World;
@@ -34,6 +35,13 @@ public sealed class SeedSourceTests
         return Scenes.FindAll<SpawnManager>().OrderBy(i => Vector3.Distance(i.Transform.Position, at)).First();
     }
 
+    private static bool Walkable(Vector3 from, Destructible to)
+    {
+        var path = new NavMeshPath();
+        return NavMesh.CalculatePath(from, to.Transform.Position, NavMesh.AllAreas, path) && path.Status == NavMeshPathStatus.Complete
+            && Vector3.Distance(path.Corners[^1], to.Transform.Position) < 1.5f + to.hit_range;
+    }
+
     [Fact]
     public void Every_island_grows_grass_and_cutting_it_gives_fibre_and_now_and_then_a_seed()
     {
@@ -42,8 +50,11 @@ public sealed class SeedSourceTests
         Assert.Equal(4, islands.Select(i => i.isleData!.id).Distinct().Count());
         foreach (var island in islands)
         {
-            var tufts = island.GetComponentsInChildren<Destructible>().Count(d => d.GetComponent<Spawnable>()?.data?.id == "grass");
-            Assert.True(tufts >= 4, island.isleData!.id + " has " + tufts + " grass tufts");
+            var tufts = island.GetComponentsInChildren<Destructible>().Where(d => d.GetComponent<Spawnable>()?.data?.id == "grass").ToList();
+            Assert.True(tufts.Count >= 4, island.isleData!.id + " has " + tufts.Count + " grass tufts");
+            // a player who starts there can walk up to every one, none stands behind the sea walls
+            foreach (var t in tufts)
+                Assert.True(Walkable(island.playerSpawn!.Position, t), "a tuft on " + island.isleData!.id + " out of reach at " + t.Transform.Position);
         }
 
         // the start island's grass, cut bare-handed tuft by tuft: fibre every time, a seed now and then
