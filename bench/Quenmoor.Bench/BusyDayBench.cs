@@ -39,7 +39,7 @@ public static class BusyDayBench
         if (Environment.GetEnvironmentVariable("QUENMOOR_SOAK") is { } soak) return Soak(int.Parse(soak));
         int gc0 = GC.CollectionCount(0), gc2 = GC.CollectionCount(2);
         long allocated = GC.GetAllocatedBytesForCurrentThread();
-        var busy = Timing.Frames(600);
+        var (busy, busyCpu) = Timing.FramesWithCpu(600);
         var gcs = $"{GC.CollectionCount(0) - gc0} gen-0 and {GC.CollectionCount(2) - gc2} gen-2 collections, " +
                   $"{(GC.GetAllocatedBytesForCurrentThread() - allocated) / 600 / 1024.0:F1} KiB allocated a frame";
 
@@ -87,6 +87,7 @@ public static class BusyDayBench
         Console.WriteLine($"world: {world} [load {LoadAverage()}]");
         Console.WriteLine($"new game to playable: {toPlayable:F0} ms of wall time, {frames} frames (budget 3 s)");
         Console.WriteLine($"headless frame: median {m:F3} ms, p99 {p99:F3} ms (budget 2 ms); floor {fm:F3} / {fp99:F3} ms: x{m / fm:F1} / x{p99 / fp99:F1}; {gcs}");
+        Console.WriteLine($"headless frame, main thread's processor time (what the load of other processes does not inflate): median {Timing.Median(busyCpu):F3} ms, p99 {Timing.Percentile(busyCpu, 0.99):F3} ms");
         Console.WriteLine($"first 120 frames of the filled world (before the runtime has finished compiling): median {Timing.Median(first):F3} ms, p99 {Timing.Percentile(first, 0.99):F3} ms");
         Console.WriteLine("frame median without: " + string.Join(", ", without) + " ms");
         Console.WriteLine($"save: median {Timing.Median(saves):F1} ms (budget 100 ms), file {bytes.Length / 1024.0 / 1024.0:F2} MB (budget 2 MB); plain write {Timing.Median(plain):F2} ms: x{Timing.Median(saves) / Timing.Median(plain):F1}");

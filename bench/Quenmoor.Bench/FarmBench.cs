@@ -67,6 +67,9 @@ public static class FarmBench
         var results = new List<double>();
         var baseline = new List<double>();
         var ungrouped = new List<double>();
+        var cpuGrouped = new List<double>();
+        var cpuEmpty = new List<double>();
+        var cpuUngrouped = new List<double>();
         for (int round = 0; round < 5; round++)
         {
             host.LoadScene("MainMenu");
@@ -74,16 +77,19 @@ public static class FarmBench
             Build(0);
             PlayerData.Save(SaveName, PlayerData.Get());
             baseline.Add(LoadAndTime());
+            cpuEmpty.Add(loadCpu[^1]);
             host.LoadScene("MainMenu");
             Thread.Sleep(100);
             Build(50);
             PlayerData.Save(SaveName, PlayerData.Get());
             results.Add(LoadAndTime());
+            cpuGrouped.Add(loadCpu[^1]);
             host.LoadScene("MainMenu");
             Thread.Sleep(100);
             Build(50, grouped: false);
             PlayerData.Save(SaveName, PlayerData.Get());
             ungrouped.Add(LoadAndTime());
+            cpuUngrouped.Add(loadCpu[^1]);
         }
         // medians of the rounds: one round's difference of two loads swings by tens of ms on a busy machine
         double grouped = Timing.Median(results), empty = Timing.Median(baseline), plain = Timing.Median(ungrouped);
@@ -91,6 +97,9 @@ public static class FarmBench
                           $"{grouped - empty:F0} ms over an empty load (budget 100); load {grouped:F0} ms, empty {empty:F0} ms, " +
                           $"the same pieces ungrouped {plain:F0} ms (groups add {grouped - plain:F0} ms); " +
                           $"rounds {string.Join(", ", results.Select((r, i) => (r - baseline[i]).ToString("F0")))} ms over empty");
+        Console.WriteLine($"  main thread's processor time: 50 groups {Timing.Median(cpuGrouped) - Timing.Median(cpuEmpty):F0} ms over an empty load " +
+                          $"(load {Timing.Median(cpuGrouped):F0}, empty {Timing.Median(cpuEmpty):F0}, ungrouped {Timing.Median(cpuUngrouped):F0} ms); " +
+                          $"rounds {string.Join(", ", cpuGrouped.Select((r, i) => (r - cpuEmpty[i]).ToString("F0")))} ms over empty");
     }
 
     private static void Build(int groups, bool grouped = true)
@@ -113,9 +122,17 @@ public static class FarmBench
         data.current_entry_index = -1;
     }
 
+    private static readonly List<double> loadCpu = new();
+
     private static double LoadAndTime()
     {
+        // the same generated world under every load: the draws before it (uids of the pieces) differ per variant
+        Rng.Seed(11);
+        // and the same heap: a collection left over from the last round's world must not land in this one
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         var clock = Stopwatch.StartNew();
+        double cpu = Timing.ThreadCpuMillis();
         if (!TheGame.Load(SaveName)) throw new InvalidOperationException("load refused");
         bool ended = false;
         TheGame? game = null;
@@ -128,6 +145,7 @@ public static class FarmBench
                 game.OnEndSpawning += () => ended = true;
             }
         }
+        loadCpu.Add(Timing.ThreadCpuMillis() - cpu);
         return clock.Elapsed.TotalMilliseconds;
     }
 }

@@ -1,11 +1,50 @@
 using Quenmoor.Platform;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Quenmoor.Bench;
 
 /// <summary>Small helpers for the plain timed benchmarks.</summary>
 internal static class Timing
 {
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    private const int ThreadCpuClock = 3;
+
+    /// <summary>The processor time this thread has used, in ms (Linux; NaN elsewhere): unlike the wall clock it does
+    /// not count the time other processes of a busy machine held the core.</summary>
+    public static double ThreadCpuMillis()
+    {
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return double.NaN;
+        return t.Seconds * 1000.0 + t.Nanoseconds / 1e6;
+    }
+
+    /// <summary>The thread's processor time of one run of the work, in ms.</summary>
+    public static double CpuMillis(Action a)
+    {
+        double start = ThreadCpuMillis();
+        a();
+        return ThreadCpuMillis() - start;
+    }
+
+    /// <summary>Like <see cref="Frames"/>, with each step's thread processor time beside its wall time.</summary>
+    public static (List<double> Wall, List<double> Cpu) FramesWithCpu(int frames, float dt = 1f / 60f)
+    {
+        var wall = new List<double>(frames);
+        var cpu = new List<double>(frames);
+        for (int f = 0; f < frames; f++)
+        {
+            double c = ThreadCpuMillis();
+            wall.Add(Millis(() => Engine.Step(dt)));
+            cpu.Add(ThreadCpuMillis() - c);
+        }
+        return (wall, cpu);
+    }
+
     public static double Millis(Action a)
     {
         var sw = Stopwatch.StartNew();
