@@ -86,12 +86,12 @@ internal sealed class DayPlayer : IDisposable
     public void Tap(Vector3 world) => Tap(ScreenOf(world));
 
     /// <summary>Whether the very point shows well inside the window with no panel of the HUD over it.</summary>
-    public bool ClearOnScreen(Vector3 world)
-    {
-        var s = ScreenOf(world);
-        bool inside = s.X > 0.1f * Screen.Width && s.X < 0.9f * Screen.Width && s.Y > 0.1f * Screen.Height && s.Y < 0.9f * Screen.Height;
-        return inside && PlayerControlsMouse.Get()?.IsMouseOverUI(s) != true;
-    }
+    public bool ClearOnScreen(Vector3 world) => Clear(ScreenOf(world));
+
+    // well inside the window (no edge scrolling, no corner widgets) and under no panel
+    private static bool Clear(Vector2 s) =>
+        s.X > 0.1f * Screen.Width && s.X < 0.9f * Screen.Width && s.Y > 0.1f * Screen.Height && s.Y < 0.9f * Screen.Height
+        && PlayerControlsMouse.Get()?.IsMouseOverUI(s) != true;
 
     /// <summary>Whether the point shows inside the window, no panel of the HUD covers it and, for a thing, nothing stands in front of it.</summary>
     public bool InView(Vector3 world, Selectable? thing = null) => TapPointOf(world, thing) != null;
@@ -106,8 +106,7 @@ internal sealed class DayPlayer : IDisposable
         foreach (float up in new[] { 0.1f, 0.3f, 0.8f, 1.4f })
         {
             var s = ScreenOf(world + new Vector3(0f, up, 0f));
-            bool inside = s.X > 0.1f * Screen.Width && s.X < 0.9f * Screen.Width && s.Y > 0.1f * Screen.Height && s.Y < 0.9f * Screen.Height;
-            if (inside && mouse?.IsMouseOverUI(s) != true && (thing == null || mouse == null || PointsAt(mouse, s, thing))) return s;
+            if (Clear(s) && (thing == null || mouse == null || PointsAt(mouse, s, thing))) return s;
         }
         return null;
     }
@@ -139,7 +138,7 @@ internal sealed class DayPlayer : IDisposable
         foreach (var p in points)
         {
             var s = ScreenOf(p);
-            if (mouse != null && (mouse.IsMouseOverUI(s) || Under(mouse, s) != null)) continue;
+            if (!Clear(s) || (mouse != null && Under(mouse, s) != null)) continue;
             Tap(s);
             return true;
         }

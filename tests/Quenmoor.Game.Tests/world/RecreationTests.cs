@@ -95,6 +95,30 @@ public sealed class RecreationTests
         Assert.False(game.IsPaused());
     }
 
+    [Fact]
+    public void Slow_frames_still_leave_every_stage_its_share_of_the_work()
+    {
+        // the window spends far more than a stage's budget drawing each frame; that time is not the stage's
+        using var world = new WorldFixture();
+        // enough records that the stage spans several frames of its own
+        for (int i = 0; i < 3000; i++) Spawnable.Create(SpawnData.Get("stump"), new Vector3(i % 60, 0, i / 60));
+        world.Host.LoadScene(SceneName);
+        var game = TheGame.Get()!;
+        bool ended = false;
+        game.OnEndSpawning += () => ended = true;
+
+        int frames = 0;
+        while (!ended && frames < 300)
+        {
+            Thread.Sleep(20);
+            world.Host.Step();
+            frames++;
+        }
+
+        Assert.True(ended, "re-creation made no progress while every frame outside it took 20 ms");
+        Assert.Equal(3000, Spawnable.GetAll().Count);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 3f, true)]
     [InlineData(0.05f, 2f, 0f, false)]

@@ -115,7 +115,7 @@ public sealed partial class TheGame
         }
         foreach (var record in seen)
         {
-            if (OverFrameBudget()) yield return null;
+            if (OverFrameBudget()) { yield return null; stage_clock.Restart(); }
             if (!withPieces.Contains(record)) continue;
             string? fault = null;
             if (string.IsNullOrEmpty(record.uid)) fault = "it has no uid";
@@ -169,7 +169,7 @@ public sealed partial class TheGame
         stage_clock.Restart();
         foreach (var uid in map.Keys.ToArray())
         {
-            if (OverFrameBudget()) yield return null;
+            if (OverFrameBudget()) { yield return null; stage_clock.Restart(); }
             // a record may have gone while the stage waited for the next frame
             if (!map.TryGetValue(uid, out var record)) continue;
             var (recordScene, pos, id, known) = describe(record);
@@ -177,12 +177,9 @@ public sealed partial class TheGame
         }
     }
 
-    private bool OverFrameBudget()
-    {
-        if (stage_clock.Elapsed.TotalMilliseconds < StageFrameBudgetMs) return false;
-        stage_clock.Restart();
-        return true;
-    }
+    // The clock restarts when the stage resumes, not when it yields: the rest of the frame (drawing above all)
+    // must not count as the stage's work, or a slow frame would leave no share for the stage at all.
+    private bool OverFrameBudget() => stage_clock.Elapsed.TotalMilliseconds >= StageFrameBudgetMs;
 
     /// <summary>The object of the piece's group; a group object that vanished is made again, with one warning.</summary>
     private Transform? GroupParentOf(PlayerData save, string uid)

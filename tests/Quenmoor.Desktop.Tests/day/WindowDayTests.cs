@@ -1,0 +1,29 @@
+using Xunit.Abstractions;
+
+namespace Quenmoor.Desktop.Tests.Day;
+
+/// <summary>The scripted first day played in the game window with real X input, a screenshot after each step.</summary>
+public sealed class WindowDayTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string temp = Directory.CreateTempSubdirectory("quenmoor-day-").FullName;
+
+    // beside the test assembly, kept after the run for a look
+    private static string Shots => Path.Combine(AppContext.BaseDirectory, "day-one");
+
+    public void Dispose()
+    {
+        try { Directory.Delete(temp, recursive: true); } catch (IOException) { }
+    }
+
+    [RealInputFact]
+    public void The_first_day_played_in_the_window_from_New_to_Load()
+    {
+        if (Directory.Exists(Shots)) Directory.Delete(Shots, recursive: true);
+        using var day = new WindowDay(Path.Combine(temp, "data"), Shots);
+        output.WriteLine("screenshots: " + Shots);
+        day.Run(WindowDay.Script);
+        Assert.Equal(0, day.Quit());
+        Assert.DoesNotContain("fell out of the world", day.QuitOutput);
+        Assert.True(Directory.GetFiles(Shots, "*.png").Length >= WindowDay.Script.Length, "a screenshot for every step");
+    }
+}
