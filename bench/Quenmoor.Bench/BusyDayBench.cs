@@ -175,11 +175,14 @@ public static class BusyDayBench
         while (clock.Elapsed.TotalSeconds < seconds)
         {
             int g0 = GC.CollectionCount(0);
+            double cpu = Timing.ThreadCpuMillis();
             double ms = Timing.Millis(() => Engine.Step(Dt));
+            cpu = Timing.ThreadCpuMillis() - cpu;
             times.Add(ms);
-            if (ms > 4) slow.Add($"{times.Count}:{ms:F1}{(GC.CollectionCount(0) > g0 ? "gc" : "")}");
+            // listed by the thread's own processor time, so a frame that only waited for a core is left out
+            if (cpu > 4) slow.Add($"{times.Count}:{cpu:F1}{(GC.CollectionCount(0) > g0 ? "gc" : "")}");
         }
-        Console.WriteLine($"soak: {times.Count} frames, median {Timing.Median(times):F3} ms, p99 {Timing.Percentile(times, 0.99):F3} ms; over 4 ms: {string.Join(" ", slow)}");
+        Console.WriteLine($"soak: {times.Count} frames, median {Timing.Median(times):F3} ms, p99 {Timing.Percentile(times, 0.99):F3} ms; frames over 4 ms of processor time: {string.Join(" ", slow)}");
         return 0;
     }
 

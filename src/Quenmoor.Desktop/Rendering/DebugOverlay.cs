@@ -57,7 +57,7 @@ internal sealed class DebugOverlay
         Rlgl.EnableBackfaceCulling();
     }
 
-    /// <summary>Over the frame-time readout's corner: what the outlines and cells are counting.</summary>
+    /// <summary>Under the frame-time readout: what the outlines and cells are counting.</summary>
     public void DrawCounts(GuiRenderer gui)
     {
         var text = LastCellCount > 0
@@ -65,7 +65,7 @@ internal sealed class DebugOverlay
             : $"{LastColliderCount} colliders  no walkable cells baked";
         const int size = 18;
         var sz = gui.Measure(text, size);
-        var pos = new Vector2(Screen.Width - sz.X - 10, 36);
+        var pos = new Vector2(Screen.Width - sz.X - 10, GuiRenderer.ReadoutTop + 28);
         Raylib.DrawRectangle((int)pos.X - 6, (int)pos.Y - 3, (int)sz.X + 12, (int)sz.Y + 6, new Raylib_cs.Color(0, 0, 0, 160));
         gui.DrawText(text, pos, size, Platform.Color.White);
     }

@@ -54,13 +54,17 @@ internal sealed class GuiRenderer : IDisposable
     public void DrawText(string text, Vector2 topLeft, float size, Platform.Color color) =>
         Raylib.DrawTextEx(font, text, topLeft, size, Spacing(size), SceneRenderer.ToRaylib(color));
 
-    /// <summary>The frame-time readout in the top-right corner, on a dark strip so it reads over any scene.</summary>
+    /// <summary>The top of the debug readouts on the right: below the HUD's clock, which takes the top 150 units of a
+    /// 1280x720 view and scales with the view as the HUD's canvas does.</summary>
+    public static float ReadoutTop => 150f * MathF.Sqrt(Screen.Width / 1280f * (Screen.Height / 720f));
+
+    /// <summary>The frame-time readout on the right below the clock, on a dark strip so it reads over any scene.</summary>
     public void DrawFrameTime(float frameSeconds, int drawCalls)
     {
         var text = $"{frameSeconds * 1000f:0.0} ms  {Raylib.GetFPS()} fps  {drawCalls} draws";
         const int size = 18;
         var sz = Measure(text, size);
-        var pos = new Vector2(Screen.Width - sz.X - 10, 8);
+        var pos = new Vector2(Screen.Width - sz.X - 10, ReadoutTop);
         Raylib.DrawRectangle((int)pos.X - 6, (int)pos.Y - 3, (int)sz.X + 12, (int)sz.Y + 6, new Raylib_cs.Color(0, 0, 0, 160));
         DrawText(text, pos, size, Platform.Color.White);
     }

@@ -95,15 +95,29 @@ internal static class Triggers
     {
         var obj = self.SceneObject;
         if (obj.IsDestroyed) return;
-        foreach (var comp in obj.Components.ToArray())
+        // a copy (a callback may add or remove components), from a pool: stay events come every step for every pair
+        var comps = spare.Count > 0 ? spare.Pop() : new List<Component>();
+        comps.AddRange(obj.ComponentList);
+        foreach (var comp in comps)
         {
             if (comp is not Behaviour b || b.IsDestroyed || !b.IsActiveAndEnabled || b is Collider) continue;
-            switch (kind)
+            try
             {
-                case Kind.Enter: World.Guard(b, "OnTriggerEnter", () => b.OnTriggerEnter(other)); break;
-                case Kind.Stay: World.Guard(b, "OnTriggerStay", () => b.OnTriggerStay(other)); break;
-                default: World.Guard(b, "OnTriggerExit", () => b.OnTriggerExit(other)); break;
+                switch (kind)
+                {
+                    case Kind.Enter: b.OnTriggerEnter(other); break;
+                    case Kind.Stay: b.OnTriggerStay(other); break;
+                    default: b.OnTriggerExit(other); break;
+                }
+            }
+            catch (Exception e)
+            {
+                World.LogFailure(b, kind switch { Kind.Enter => "OnTriggerEnter", Kind.Stay => "OnTriggerStay", _ => "OnTriggerExit" }, e);
             }
         }
+        comps.Clear();
+        spare.Push(comps);
     }
+
+    private static readonly Stack<List<Component>> spare = new();
 }

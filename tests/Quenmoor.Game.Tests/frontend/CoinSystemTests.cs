@@ -157,6 +157,7 @@ public sealed class CoinSystemTests
         s.Seconds(2.5f);
         Assert.True(ui.GameOver.IsVisible());
         Assert.True(ui.Respawn.interactable);
+        Assert.Equal("300", ui.RespawnPrice.text);
         int revived = 0;
         s.Player.Combat.OnRevive += () => revived++;
         s.Tap(ScreensUi.SaveAt);
@@ -170,6 +171,7 @@ public sealed class CoinSystemTests
         s.Seconds(2.5f);
         Assert.True(ui.GameOver.IsVisible());
         Assert.False(ui.Respawn.interactable);
+        Assert.Equal("300", ui.RespawnPrice.text); // the greyed offer still says what it would cost
         ui.UI.Respawn(); // even when reached past the greyed button
         Assert.True(s.Player.IsDead());
         Assert.Equal(1, revived);

@@ -14,7 +14,7 @@ internal sealed class ScreensUi
     public BlackPanel Cover = null!;
     public ReadPanel Read = null!;
     public Button Save = null!, Load = null!, New = null!, Menu = null!, Sound = null!, Respawn = null!;
-    public Text Status = null!;
+    public Text Status = null!, RespawnPrice = null!;
     public Text Percent = null!, Label = null!;
     public Slider Slider = null!;
 
@@ -40,10 +40,15 @@ internal sealed class ScreensUi
             p.sound_button = ui.Sound; p.status_text = ui.Status;
             p.speaker_btn = ui.Sound.GetComponent<Image>();
         });
-        ui.GameOver = Screen<GameOverPanel>(root, o => ui.Respawn = Button(o, "Respawn", SaveAt), p =>
+        ui.GameOver = Screen<GameOverPanel>(root, o =>
+        {
+            ui.Respawn = Button(o, "Respawn", SaveAt);
+            ui.RespawnPrice = UiScene.Child(o, "Price", new Vector2(560, 500), new Vector2(60, 40)).AddComponent<Text>();
+        }, p =>
         {
             p.respawnButton = ui.Respawn;
             p.respawnButtonImage = ui.Respawn.GetComponent<Image>();
+            p.priceText = ui.RespawnPrice;
         });
         ui.Read = Screen<ReadPanel>(root, o => { }, p => { });
         if (withCover)

@@ -16,6 +16,8 @@ public sealed class GameOverPanel : UISlotPanel
     [DesignerField] public Image? gemImage;
     [DesignerField] public Sprite? activeGem;
     [DesignerField] public Sprite? disabledGem;
+    /// <summary>Shows the respawn price beside the gem, so a greyed offer says what it costs.</summary>
+    [DesignerField] public Text? priceText;
 
     // the screen's other buttons are scene data, bound here
     [DesignerField] public Button? load_button;
@@ -41,6 +43,8 @@ public sealed class GameOverPanel : UISlotPanel
         if (respawnButton != null) respawnButton.interactable = can;
         if (respawnButtonImage != null) respawnButtonImage.color = can ? enabledColor : DisabledTint;
         if (gemImage != null) gemImage.sprite = can ? activeGem : disabledGem;
+        // without a wallet (a scene started on its own) the respawn is free
+        if (priceText != null) priceText.text = CoinSystem.Instance?.respawnPrice.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "";
     }
 
     /// <summary>Whether the gem wallet can pay a respawn: always, without the wallet (a scene started on its own).</summary>
