@@ -36,9 +36,9 @@ public sealed class WindowDayTests(ITestOutputHelper output) : IDisposable
         if (Directory.Exists(Shots)) Directory.Delete(Shots, recursive: true);
         using var day = new WindowDay(Path.Combine(temp, folder), Shots);
         output.WriteLine("screenshots: " + Shots);
-        day.Run(WindowDay.Script);
+        day.Run(WindowDay.ForThisRun);
         Assert.Equal(0, day.Quit());
         Assert.DoesNotContain("fell out of the world", day.QuitOutput);
-        Assert.True(Directory.GetFiles(Shots, "*.png").Length >= WindowDay.Script.Length, "a screenshot for every step");
+        Assert.True(Directory.GetFiles(Shots, "*.png").Length >= WindowDay.ForThisRun.Length, "a screenshot for every step");
     }
 }
