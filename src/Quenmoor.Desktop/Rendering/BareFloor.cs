@@ -80,14 +80,7 @@ internal sealed unsafe class BareFloor : IDisposable
         Raylib.ClearBackground(sky);
         DrawCount = 0;
         Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(view);
-        Rlgl.EnableDepthTest();
+        ShadowMap.LoadCamera(projection, view);
         Rlgl.SetCullFace(0);
         foreach (var d in draws)
         {

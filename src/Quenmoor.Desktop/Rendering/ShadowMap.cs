@@ -124,6 +124,12 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
+        LoadCamera(projection, view);
+    }
+
+    /// <summary>Pushes the projection and loads the view for drawing with depth; End pops the projection.</summary>
+    internal static void LoadCamera(Matrix4x4 projection, Matrix4x4 view)
+    {
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
